@@ -1,0 +1,33 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// What the game asks of the device: open a web page, quit, keep the screen awake. The host decides how
+/// (the desktop host opens the browser without a shell); headless the requests are only recorded.
+/// </summary>
+public sealed class PlatformServices
+{
+    readonly List<string> openedUrls = new();
+
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+    public bool QuitRequested { get; private set; }
+    public bool KeepScreenAwake { get; set; }
+
+    public event Action<string>? UrlRequested;
+    public event Action? QuitRequestedEvent;
+
+    /// <summary>Asks to open an http or https page. Anything else is refused and false returned.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            return false;
+        openedUrls.Add(uri.AbsoluteUri);
+        UrlRequested?.Invoke(uri.AbsoluteUri);
+        return true;
+    }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+}
