@@ -123,7 +123,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
         string problem;
         try
         {
-            if (PreferenceFileFormat.TryParse(File.ReadAllBytes(path), out loaded, out problem)) return true;
+            if (PreferenceFileFormat.TryParse(ReadAll(path), out loaded, out problem)) return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,6 +131,15 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
         }
         SetAside(path, problem);
         return false;
+    }
+
+    // Full sharing, so that a second copy reading the file never makes the running copy's replace fail on Windows.
+    static byte[] ReadAll(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var content = new MemoryStream();
+        stream.CopyTo(content);
+        return content.ToArray();
     }
 
     /// <summary>A bad file is kept for a human to look at and is never written over.</summary>

@@ -90,7 +90,8 @@ public sealed class FilePreferenceStorageTests : IDisposable
     [Fact]
     public void Each_save_keeps_the_previous_content_as_the_backup_and_leaves_no_temporary_file()
     {
-        using var storage = Open();
+        var log = new Log();
+        using var storage = Open(log);
         storage.Save(Profile(("n", PrefValue.Of(1))));
         Assert.False(File.Exists(folder.BackupFile));
 
@@ -102,6 +103,25 @@ public sealed class FilePreferenceStorageTests : IDisposable
         Assert.Equal(3, main["n"].Int);
         Assert.Equal(2, backup["n"].Int);
         Assert.False(File.Exists(folder.File("prefs.json.tmp")));
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info); // the folder flush worked too
+    }
+
+    [Fact]
+    public void The_folder_flush_works_here_and_reports_a_missing_folder()
+    {
+        Assert.True(DirectorySync.TryFlush(folder.Path, out string problem), problem);
+
+        bool flushed = DirectorySync.TryFlush(folder.File("missing"), out problem);
+
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.False(flushed);
+            Assert.Contains("cannot open the folder", problem);
+        }
+        else
+        {
+            Assert.True(flushed); // other systems journal renames and need no flush
+        }
     }
 
     [Fact]
