@@ -48,7 +48,15 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
         {
             file.RemoveLeftoverTemporary();
         }
-        values = LoadFiles();
+        try
+        {
+            values = LoadFiles();
+        }
+        catch
+        {
+            profileLock?.Dispose();
+            throw;
+        }
     }
 
     public string Folder { get; }

@@ -130,6 +130,25 @@ public sealed class BrokenFileTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        File.WriteAllBytes(folder.MainFile, new byte[64]);
+        File.WriteAllBytes(folder.BackupFile, Good(3));
+        var log = new Log();
+        // The clock is read as part of moving the file aside; failing there stands in for a failing rename.
+        using var storage = new FilePreferenceStorage(folder.Path, log, () => throw new IOException("read-only file system"));
+
+        storage.Save(new Dictionary<string, PrefValue> { ["n"] = PrefValue.Of(4) });
+
+        Assert.False(storage.IsWritable);
+        Assert.Equal(FilePreferenceStorage.BlockedMessage, storage.StatusMessage);
+        Assert.True(log.Contains("could not be moved aside (read-only file system)", LogLevel.Error));
+        Assert.Equal(new byte[64], File.ReadAllBytes(folder.MainFile));
+        Assert.Equal(Good(3), File.ReadAllBytes(folder.BackupFile));
+        Assert.Equal(4, storage.Load()["n"].Int); // the game plays on with its values in memory
+    }
+
+    [Fact]
     public void The_problem_is_named_in_the_log()
     {
         File.WriteAllBytes(folder.MainFile, Text("{ \"version\": 7, \"values\": {} }"));

@@ -27,6 +27,7 @@ public sealed class ProfileLockTests : IDisposable
 
             var secondPrefs = new Prefs(second);
             Assert.False(secondPrefs.IsWritable);
+            Assert.Equal(FilePreferenceStorage.ReadOnlyMessage, secondPrefs.StatusMessage);
             secondPrefs.SetInt("TotalCoins", 999);
             Assert.Equal(999, secondPrefs.GetInt("TotalCoins")); // that copy still plays with its own values
             Assert.Equal(100, Read(folder.MainFile));
