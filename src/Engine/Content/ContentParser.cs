@@ -74,16 +74,17 @@ sealed class ContentParser
 
     NodeSpec ParseNode(JsonElement element, FileOrigin origin, NodeSpec? parent, bool isFileRoot)
     {
-        var unnamed = (parent == null ? "" : parent.Path + "/") + "(unnamed)";
+        // Until the object exists, messages name it as written (or as unnamed).
+        var writtenName = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+            ? n.GetString()!
+            : "(unnamed)";
+        var unnamed = (parent == null ? "" : parent.Path + "/") + writtenName;
         var props = Properties(element, origin.File, unnamed);
         NodeSpec node;
         if (props.TryGetValue("extends", out var extends))
         {
             var path = Read(() => JsonValues.String(extends), origin.File, unnamed, "extends");
-            var objectPath = props.TryGetValue("name", out var n) && n.ValueKind == JsonValueKind.String
-                ? (parent == null ? "" : parent.Path + "/") + n.GetString()
-                : unnamed;
-            node = ParseTemplate(path, (origin.File, objectPath, "extends")).Root;
+            node = ParseTemplate(path, (origin.File, unnamed, "extends")).Root;
             node.Parent = parent;
         }
         else
