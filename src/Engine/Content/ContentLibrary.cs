@@ -24,6 +24,7 @@ public sealed class ContentLibrary
         folder = new AssetFolder(assetsRoot);
         source = new ContentSource(folder);
         Components = new ComponentRegistry(componentAssemblies.Append(typeof(Behaviour).Assembly));
+        if (!Directory.Exists(folder.Root)) world.Log.Warning($"Content: there is no assets folder at '{folder.Root}'.");
         foreach (var refused in folder.Refused)
             world.Log.Warning($"Content: '{refused}' leads outside the assets folder and is left out.");
     }
