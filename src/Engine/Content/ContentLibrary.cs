@@ -50,7 +50,8 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Teaches content to read fields of a type it does not know (a sound clip by name, a mesh description).
-    /// The reader throws a <see cref="FormatException"/> for a value it cannot take.
+    /// The reader throws (a <see cref="FormatException"/>, say) for a value it cannot take; the message is reported
+    /// with the file, object and field.
     /// </summary>
     public void AddValueReader(Type type, Func<JsonElement, object?> read) => valueReaders[type] = read;
 

@@ -39,8 +39,8 @@ sealed class ContentParser
     /// <summary>A template resource ("Templates/Soldier"); <paramref name="requestedBy"/> names who asked, for messages.</summary>
     public FileOrigin ParseTemplate(string resourcePath, (string file, string? objectPath, string field)? requestedBy = null)
     {
-        ContentException Fail(string problem) => requestedBy is var (f, o, fl)
-            ? new ContentException(f, o, fl, problem)
+        ContentException Fail(string problem) => requestedBy is { } by
+            ? new ContentException(by.file, by.objectPath, by.field, problem)
             : new ContentException(resourcePath, null, null, problem);
 
         var pathProblem = AssetFolder.CheckResourcePath(resourcePath);

@@ -34,8 +34,9 @@ sealed class ValueReader
     {
         if (custom.TryGetValue(t, out var own))
         {
+            // Whatever the host's reader objects to is reported like any other bad value.
             try { return own(e); }
-            catch (FormatException f) { throw new ValueError(f.Message); }
+            catch (Exception f) when (f is not ValueError) { throw new ValueError(f.Message); }
         }
         var underlying = Nullable.GetUnderlyingType(t);
         if (underlying != null) return e.ValueKind == JsonValueKind.Null ? null : Read(e, underlying, origin);
@@ -51,7 +52,7 @@ sealed class ValueReader
         if (t == typeof(double)) return JsonValues.Number(e);
         if (t == typeof(decimal)) return (decimal)JsonValues.Number(e);
         if (t.IsEnum) return Enum(e, t);
-        if (IntegerRange(t) is var (min, max)) return Convert.ChangeType(JsonValues.Integer(e, min, max), t);
+        if (IntegerRange(t) is (long min, long max)) return Convert.ChangeType(JsonValues.Integer(e, min, max), t);
         if (t == typeof(Vector2)) return JsonValues.Vector2(e);
         if (t == typeof(Vector3)) return JsonValues.Vector3(e);
         if (t == typeof(Vector4)) return JsonValues.Vector4(e);
@@ -60,7 +61,8 @@ sealed class ValueReader
 
         if (t == typeof(SceneObject)) return ObjectReference(e, origin);
         if (t == typeof(Transform)) return ObjectReference(e, origin).Transform;
-        if (typeof(Behaviour).IsAssignableFrom(t) || t.IsInterface) return ComponentReference(e, t, origin);
+        // An interface of the game's own (not a collection interface of the runtime) is met by a component.
+        if (typeof(Behaviour).IsAssignableFrom(t) || (t.IsInterface && t.Assembly != typeof(object).Assembly)) return ComponentReference(e, t, origin);
         if (t == typeof(OperationBinding)) return Binding(e, origin);
         if (t == typeof(BindingList) && e.ValueKind == JsonValueKind.Array)
         {

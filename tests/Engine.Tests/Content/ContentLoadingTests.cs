@@ -64,6 +64,23 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void In_a_scene_a_relative_path_starts_from_the_root_it_is_written_under()
+    {
+        using var assets = new TempAssets(("scenes/S.json", """
+            [ { "name": "Level", "children": [ { "name": "Door" } ] },
+              { "name": "Canvas", "children": [ { "name": "Door" } ],
+                "components": [ { "type": "LinkSample", "target": { "ref": "Door" }, "point": { "ref": "/Level/Door" } } ] } ]
+            """));
+        var world = new World();
+        ContentLibrary.Mount(world, assets.Root, ContentTestKit.Assemblies);
+
+        world.Scenes.LoadNow("S");
+
+        var links = world.Find("Canvas")!.GetComponent<LinkSample>()!;
+        Assert.Equal(("Canvas/Door", "Level/Door"), (links.target!.Path, links.point!.SceneObject.Path));
+    }
+
+    [Fact]
     public void A_resource_at_fault_loads_as_nothing_and_leaves_no_object_in_the_scene()
     {
         using var assets = new TempAssets(("resources/Bad.json", """{ "name": "Bad", "children": [ { "name": "Gun", "extends": "Templates/Gun" }, { "name": "X", "components": [ { "type": "ValueSample", "count": "many" } ] } ] }"""),
