@@ -81,6 +81,25 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void A_click_list_written_in_its_long_form_calls_the_same_way()
+    {
+        using var assets = new TempAssets(("scenes/S.json", """
+            { "name": "Thing",
+              "components": [ { "type": "LinkSample",
+                                "onClick": { "calls": [ { "target": "Child", "operation": "AddHits", "argument": 2 } ] } } ],
+              "children": [ { "name": "Child", "components": [ { "type": "HitCounter" } ] } ] }
+            """));
+        var host = new HeadlessHost();
+        ContentLibrary.Mount(host.World, assets.Root, ContentTestKit.Assemblies);
+        host.World.Scenes.LoadNow("S");
+        host.Step();
+
+        host.World.Find("Thing")!.GetComponent<LinkSample>()!.Press();
+
+        Assert.Equal(2, host.World.Find("Thing/Child")!.GetComponent<HitCounter>()!.hits);
+    }
+
+    [Fact]
     public void A_resource_at_fault_loads_as_nothing_and_leaves_no_object_in_the_scene()
     {
         using var assets = new TempAssets(("resources/Bad.json", """{ "name": "Bad", "children": [ { "name": "Gun", "extends": "Templates/Gun" }, { "name": "X", "components": [ { "type": "ValueSample", "count": "many" } ] } ] }"""),
