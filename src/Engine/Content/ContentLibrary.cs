@@ -18,6 +18,7 @@ public sealed class ContentLibrary
     readonly Dictionary<string, ContentException> resourceFailures = new(StringComparer.Ordinal);
     readonly HashSet<string> resourcesBeingBuilt = new(StringComparer.Ordinal);
 
+    /// <summary>Lists the assets folder. Components are looked up in the given assemblies and the engine's own.</summary>
     public ContentLibrary(World world, string assetsRoot, IEnumerable<Assembly> componentAssemblies)
     {
         this.world = world;
@@ -46,6 +47,7 @@ public sealed class ContentLibrary
 
     /// <summary>Raised when a scene's file is at fault and the scene was left empty.</summary>
     public event Action<string, ContentException>? SceneFailed;
+    /// <summary>The fault of the latest scene load from a file; null when it loaded.</summary>
     public ContentException? LastSceneError { get; private set; }
 
     /// <summary>
@@ -124,6 +126,7 @@ public sealed class ContentLibrary
     void LoadInto(string name, Scene scene)
     {
         IReadOnlyList<SceneObject> roots;
+        LastSceneError = null;
         try
         {
             roots = BuildScene(name);

@@ -43,6 +43,9 @@ public class ContentLoadingTests
         Assert.Equal(("scenes/Broken.json", "Second/Last", "LinkSample.target"), (reported.Value.error.File, reported.Value.error.ObjectPath, reported.Value.error.Field));
         Assert.Same(reported.Value.error, library.LastSceneError);
         Assert.True(host.World.Log.Contains("scenes/Broken.json, object 'Second/Last', field 'LinkSample.target'", LogLevel.Error));
+        host.World.Scenes.LoadNow("Fine");
+        Assert.Null(library.LastSceneError);
+        Assert.NotNull(host.World.Find("Menu"));
     }
 
     [Fact]
