@@ -114,11 +114,9 @@ public sealed class UIEventSystem : WorldSystem
         if (input.GetButtonDown(pointerButton))
         {
             SetPressed(under);
-            if (under != null)
-            {
-                Select(under);
-                under.OnPointerDown(p);
-            }
+            // Using the pointer drops the keyboard focus, so a clicked button does not stay highlighted.
+            Select(null);
+            under?.OnPointerDown(p);
         }
         else if (pressed != null && input.GetButton(pointerButton))
         {
