@@ -249,3 +249,59 @@ public class PointerTests
         }
     }
 }
+
+[Collection("World")]
+public class PanelTemplateTests
+{
+    /// <summary>A panel controller on a template whose button calls it, as the result panels are built.</summary>
+    sealed class PanelController : Behaviour
+    {
+        public int replays;
+        public void Replay() => replays++;
+    }
+
+    [Fact]
+    public void Copies_of_a_panel_template_call_their_own_controller()
+    {
+        var f = new UIFixture();
+        var template = SceneObject.CreateTemplate("PausePanel");
+        var controller = template.AddComponent<PanelController>();
+        var buttonObj = SceneObject.CreateTemplate("Replay");
+        buttonObj.SetParent(template, keepWorldPosition: false);
+        var rect = buttonObj.AddComponent<UIRect>();
+        rect.sizeDelta = new Vector2(200, 100);
+        buttonObj.AddComponent<Image>();
+        var button = buttonObj.AddComponent<Button>();
+        button.onClick.Add(new OperationBinding(template, nameof(PanelController.Replay)));
+
+        var first = f.World.Instantiate(template, f.Canvas.Transform);
+        f.PointerAt(640, 360);
+        f.Click();
+        Assert.Equal(1, first.GetComponent<PanelController>()!.replays);
+        Assert.Equal(0, controller.replays);
+
+        // A second copy on top takes the click; the first one below gets none.
+        var second = f.World.Instantiate(template, f.Canvas.Transform);
+        f.Click();
+        Assert.Equal(1, second.GetComponent<PanelController>()!.replays);
+        Assert.Equal(1, first.GetComponent<PanelController>()!.replays);
+    }
+
+    [Fact]
+    public void Inactive_canvas_is_neither_drawn_nor_hit()
+    {
+        var f = new UIFixture();
+        var button = f.CentredButton();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Canvas.SceneObject.SetActive(false);
+        f.PointerAt(640, 360);
+        f.Click();
+        Assert.Empty(f.Draw());
+        Assert.False(f.World.GetSystem<UIEventSystem>().IsPointerOverUI());
+        f.Canvas.SceneObject.SetActive(true);
+        f.Click();
+        Assert.Equal(1, clicks);
+        Assert.Single(f.Draw());
+    }
+}
