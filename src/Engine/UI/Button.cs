@@ -1,7 +1,8 @@
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// A push button. A click calls the content's bindings in order, then the code's <see cref="Clicked"/> handlers.
+/// A push button. A click calls the content's bindings in order, then the code's <see cref="Clicked"/> handlers; a
+/// failing call is logged and the rest still run.
 /// </summary>
 public sealed class Button : Selectable
 {
@@ -14,8 +15,8 @@ public sealed class Button : Selectable
     public bool Click()
     {
         if (!IsInteractable) return false;
-        onClick.Invoke(Log);
-        Clicked?.Invoke();
+        ControlCalls.Invoke(onClick, Log, this);
+        ControlCalls.Raise(Clicked, Log, this);
         return true;
     }
 

@@ -57,8 +57,8 @@ public sealed class Slider : Selectable
         value = Constrain(v);
         UpdateVisuals();
         if (!notify || value == before) return;
-        onValueChanged.Invoke(Log);
-        ValueChanged?.Invoke(value);
+        ControlCalls.Invoke(onValueChanged, Log, this);
+        ControlCalls.Raise(ValueChanged, value, Log, this);
     }
 
     protected internal override void OnEnabled()

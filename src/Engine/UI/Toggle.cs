@@ -24,8 +24,8 @@ public sealed class Toggle : Selectable
         isOn = on;
         if (graphic != null) graphic.Enabled = on;
         if (!notify || !changed) return;
-        onValueChanged.Invoke(Log);
-        ValueChanged?.Invoke(on);
+        ControlCalls.Invoke(onValueChanged, Log, this);
+        ControlCalls.Raise(ValueChanged, on, Log, this);
     }
 
     protected internal override void OnEnabled()

@@ -116,18 +116,35 @@ public sealed class UIEventSystem : WorldSystem
             SetPressed(under);
             // Using the pointer drops the keyboard focus, so a clicked button does not stay highlighted.
             Select(null);
-            under?.OnPointerDown(p);
+            if (under != null) Safely(under, static (c, at) => c.OnPointerDown(at), p);
         }
         else if (pressed != null && input.GetButton(pointerButton))
         {
-            if (pressed.IsInteractable) pressed.OnPointerDrag(p);
+            if (pressed.IsInteractable) Safely(pressed, static (c, at) => c.OnPointerDrag(at), p);
         }
 
         if (input.GetButtonUp(pointerButton) || (pressed != null && !input.GetButton(pointerButton)))
         {
             var was = pressed;
             SetPressed(null);
-            if (was != null && was == under && was.IsInteractable) was.OnPointerClick();
+            if (was != null && was == under && was.IsInteractable) Safely(was, static (c, _) => c.OnPointerClick(), p);
+        }
+    }
+
+    /// <summary>
+    /// Runs a control's response; a failing click handler is logged and the frame goes on, so one broken
+    /// button never stops the game.
+    /// </summary>
+    void Safely(Selectable control, Action<Selectable, Vector2> action, Vector2 pointer)
+    {
+        try
+        {
+            action(control, pointer);
+        }
+        catch (Exception e)
+        {
+            var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            World.Log.Error($"'{control.SceneObject.Path}' failed to handle the pointer: {cause.Message}");
         }
     }
 
@@ -156,7 +173,7 @@ public sealed class UIEventSystem : WorldSystem
             Select(FirstControl());
             return;
         }
-        if (submit) { Selected.OnSubmit(); return; }
+        if (submit) { Safely(Selected, static (c, _) => c.OnSubmit(), Vector2.Zero); return; }
         if (Selected.OnNavigate(dir)) return;
         var next = Neighbour(Selected, dir);
         if (next != null) Select(next);

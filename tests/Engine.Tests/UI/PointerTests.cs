@@ -305,3 +305,44 @@ public class PanelTemplateTests
         Assert.Single(f.Draw());
     }
 }
+
+[Collection("World")]
+public class PausedPointerTests
+{
+    sealed class Thrower : Behaviour
+    {
+        public void Explode() => throw new InvalidOperationException("no panel");
+    }
+
+    [Fact]
+    public void Buttons_work_while_the_game_is_paused()
+    {
+        var f = new UIFixture();
+        var button = f.CentredButton();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.World.Clock.TimeScale = 0;
+        f.PointerAt(640, 360);
+        f.Click();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_the_game_goes_on()
+    {
+        var f = new UIFixture();
+        var button = f.CentredButton();
+        var target = new SceneObject("Broken").AddComponent<Thrower>();
+        button.onClick.Add(new OperationBinding(target.SceneObject, nameof(Thrower.Explode)));
+        var after = new SceneObject("After").AddComponent<ClickCounter>();
+        button.onClick.Add(new OperationBinding(after.SceneObject, nameof(ClickCounter.Pressed)));
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.PointerAt(640, 360);
+        f.Click();
+        Assert.True(f.World.Log.Contains("no panel"));
+        Assert.Equal(1, after.count); // the calls after the failing binding still run
+        Assert.Equal(1, clicks);
+        f.Host.Step(2);
+    }
+}
