@@ -31,9 +31,10 @@ public sealed class UIEventSystem : WorldSystem
 
     /// <summary>
     /// Whether the pointer is over something of the UI that catches it, so the game can ignore the press for
-    /// the world. Answers for the pointer's current position.
+    /// the world. Answers for the pointer's current position; a pointer captured for looking around points at
+    /// no UI.
     /// </summary>
-    public bool IsPointerOverUI() => IsOverUI(World.Input.PointerPosition);
+    public bool IsPointerOverUI() => !World.Input.PointerCaptured && IsOverUI(World.Input.PointerPosition);
 
     public bool IsOverUI(Vector2 screenPoint) => HitTest(screenPoint, out _);
 
@@ -101,8 +102,15 @@ public sealed class UIEventSystem : WorldSystem
     {
         var input = World.Input;
         var p = input.PointerPosition;
-        HitTest(p, out var under);
-        if (under != null && !under.IsInteractable) under = null;
+        Selectable? under = null;
+        // While the game holds the pointer for looking around its position means nothing to the UI, and its
+        // button is the trigger, not a click.
+        if (!input.PointerCaptured)
+        {
+            HitTest(p, out under);
+            if (under != null && !under.IsInteractable) under = null;
+        }
+        else if (pressed != null) SetPressed(null);
 
         if (hovered != under)
         {
@@ -111,7 +119,7 @@ public sealed class UIEventSystem : WorldSystem
             if (hovered != null) hovered.hovered = true;
         }
 
-        if (input.GetButtonDown(pointerButton))
+        if (input.GetButtonDown(pointerButton) && !input.PointerCaptured)
         {
             SetPressed(under);
             // Using the pointer drops the keyboard focus, so a clicked button does not stay highlighted.

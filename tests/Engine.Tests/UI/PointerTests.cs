@@ -346,3 +346,37 @@ public class PausedPointerTests
         f.Host.Step(2);
     }
 }
+
+[Collection("World")]
+public class CapturedPointerTests
+{
+    [Fact]
+    public void A_pointer_captured_for_looking_around_clicks_nothing_and_is_over_no_ui()
+    {
+        var f = new UIFixture();
+        var button = f.CentredButton();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var ui = f.World.GetSystem<UIEventSystem>();
+        f.PointerAt(640, 360);
+        f.World.Input.PointerCaptured = true;
+        f.Click();
+        Assert.Equal(0, clicks);
+        Assert.False(ui.IsPointerOverUI());
+
+        // Pressed before the capture and released during it: still no click.
+        f.World.Input.PointerCaptured = false;
+        f.World.Input.SetButton(InputState.Pointer, true);
+        f.Host.Step();
+        f.World.Input.PointerCaptured = true;
+        f.Host.Step();
+        f.World.Input.SetButton(InputState.Pointer, false);
+        f.Host.Step();
+        Assert.Equal(0, clicks);
+
+        f.World.Input.PointerCaptured = false;
+        Assert.True(ui.IsPointerOverUI());
+        f.Click();
+        Assert.Equal(1, clicks);
+    }
+}
