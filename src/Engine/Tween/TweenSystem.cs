@@ -80,9 +80,9 @@ public sealed class TweenSystem : WorldSystem
     static bool Matches(Tween t, object target) =>
         ReferenceEquals(t.Target, target) || (target is SceneObject o && t.Owner == o);
 
+    /// <summary>Cancels every tween (they are dropped at the next advance, so this is safe from a callback).</summary>
     public void CancelAll()
     {
         foreach (var t in tweens) t.Cancel();
-        tweens.Clear();
     }
 }

@@ -250,3 +250,31 @@ public class TweenTests
         Assert.Equal(90f, a.Transform.LocalEulerAngles.Y, 1e-2f);
     }
 }
+
+[Collection("World")]
+public class TweenCallbackTests
+{
+    [Fact]
+    public void Callbacks_may_start_and_cancel_tweens_while_tweens_play()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var system = host.World.GetSystem<TweenSystem>();
+        float chained = -1;
+        int cancelledCompletions = 0;
+        TweenT.Value(0, 1, 0.5f, _ => { }).OnComplete(() =>
+        {
+            system.CancelAll();
+            // A tween started from a completion starts from this moment: no time has passed for it yet.
+            TweenT.Value(0, 1, 1f, v => chained = v);
+        });
+        TweenT.Value(0, 1, 2f, _ => { }).OnComplete(() => cancelledCompletions++);
+        host.Step(5);
+        Assert.Equal(-1f, chained);
+        host.Step(3);
+        Assert.Equal(0.3f, chained, 1e-4f);
+        host.Step(20);
+        Assert.Equal(1f, chained);
+        Assert.Equal(0, cancelledCompletions);
+        Assert.Equal(0, system.ActiveCount);
+    }
+}
