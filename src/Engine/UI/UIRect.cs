@@ -25,6 +25,20 @@ public sealed class UIRect : Behaviour
     /// <summary>The laid-out size in this object's parent's canvas units (before its own scale).</summary>
     public Vector2 Size => UIFrame.Of(SceneObject).Size;
 
+    /// <summary>
+    /// Moves the object so its pivot lands on a screen point in pixels (a health bar kept over its owner), by
+    /// changing <see cref="anchoredPosition"/> only.
+    /// </summary>
+    public void SetScreenPosition(Vector2 screenPoint)
+    {
+        var parent = SceneObject.Parent;
+        var frame = parent != null ? UIFrame.Of(parent) : new UIFrame(Vector2.Zero, Vector2.One, Vector2.Zero, World.ScreenSize);
+        if (frame.Scale.X == 0 || frame.Scale.Y == 0) return;
+        var regionMin = frame.Min + frame.Size * anchorMin;
+        var regionSize = frame.Size * (anchorMax - anchorMin);
+        anchoredPosition = (screenPoint - frame.Origin) / frame.Scale - regionMin - regionSize * pivot;
+    }
+
     /// <summary>Anchors both corners at one point of the parent, with the pivot there too.</summary>
     public void SetAnchor(Vector2 point, Vector2 position, Vector2 size)
     {

@@ -120,7 +120,10 @@ public sealed class UIServices : WorldSystem
         });
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], frame.Child(children[i]), alpha, interactable, blocks, clip, canvas, rotation);
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy) Visit(child, frame.Child(child), alpha, interactable, blocks, clip, canvas, rotation);
+        }
     }
 }
 

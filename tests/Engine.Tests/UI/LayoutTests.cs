@@ -127,3 +127,23 @@ public class LayoutTests
         AssertRect(inner.ScreenRect, 540, 310, 10, 10);
     }
 }
+
+[Collection("World")]
+public class ScreenPositionTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_rect_placed_at_a_screen_point_has_its_pivot_there(float w, float h)
+    {
+        var f = new UIFixture(w, h);
+        var panel = UIFixture.Rect(f.Canvas.SceneObject, "World bars", new Vector2(0.5f, 0.5f), new Vector2(30, 40), new Vector2(600, 400));
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var bar = UIFixture.Rect(panel.SceneObject, "Health", new Vector2(0.2f, 0.7f), Vector2.Zero, new Vector2(80, 10));
+        bar.pivot = new Vector2(0.5f, 1f); // bottom centre over the head
+        bar.SetScreenPosition(new Vector2(123, 234));
+        var r = bar.ScreenRect;
+        Assert.Equal(123f, r.X + r.Width * 0.5f, 1e-3f);
+        Assert.Equal(234f, r.Bottom, 1e-3f);
+    }
+}
