@@ -72,11 +72,9 @@ public sealed class UIServices : WorldSystem
 
     static bool HasCanvasAbove(SceneObject o)
     {
+        // As in layout: any canvas above makes this one a plain container of it.
         for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            var c = p.GetComponent<Canvas>();
-            if (c != null && c.Enabled) return true;
-        }
+            if (p.GetComponent<Canvas>() != null) return true;
         return false;
     }
 

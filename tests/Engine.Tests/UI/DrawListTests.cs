@@ -163,3 +163,24 @@ public class DrawListTests
         Assert.Equal(new ScreenRect(50, 0, 100, 100), f.Draw()[0].Rect);
     }
 }
+
+[Collection("World")]
+public class NestedCanvasTests
+{
+    [Fact]
+    public void A_canvas_inside_a_canvas_is_laid_out_and_drawn_as_part_of_it()
+    {
+        var f = new UIFixture(1920, 1080);
+        var panel = UIFixture.Rect(f.Canvas.SceneObject, "Panel", Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+        var inner = panel.SceneObject.AddComponent<Canvas>();
+        inner.sortOrder = 99;
+        var dot = UIFixture.Rect(panel.SceneObject, "Dot", Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        dot.SceneObject.AddComponent<Image>();
+        f.Child(f.Canvas.SceneObject, "After").AddComponent<Image>();
+
+        Assert.Equal(new ScreenRect(150, 150, 15, 15), dot.ScreenRect);
+        var names = f.Draw().ConvertAll(i => i.Source.Name);
+        Assert.Equal(new[] { "Dot", "After" }, names);
+        Assert.Equal(new ScreenRect(150, 150, 15, 15), f.Draw()[0].Rect);
+    }
+}
