@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.UI;
 
 namespace Velmora.Game;
 
@@ -8,11 +9,11 @@ public sealed partial class InGameController
     /// <summary>The player's cameras; entries 0 and 1 are narrowed while the begin-game panel is shown.</summary>
     public SessionCamera[] PlayerCameras = Array.Empty<SessionCamera>();
     /// <summary>The on-screen touch controls.</summary>
-    public SessionPanelGroup? GameControls;
+    public PanelGroup? GameControls;
     /// <summary>The objective text on the begin-game panel.</summary>
-    public SessionText? MissionText;
+    public Text? MissionText;
     /// <summary>The enemy counter.</summary>
-    public SessionText? EnemyLeftText;
+    public Text? EnemyLeftText;
 
     /// <summary>Far clipping distances of cameras 0 and 1 while the begin-game panel hides the level.</summary>
     float[]? PreviousCamValue;

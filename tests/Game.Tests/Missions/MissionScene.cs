@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.UI;
 using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Missions;
@@ -103,8 +104,8 @@ sealed class MissionScene
     public InputControl Input = null!;
     public PlayerWalker Walker = null!;
     public SceneObject JoyStick = null!, HudJoyStick = null!, FireButton = null!, RPGButton = null!, BeginPanel = null!, KitCanvas = null!;
-    public SessionText Counter = null!, Objective = null!;
-    public SessionPanelGroup Controls = null!;
+    public Text Counter = null!, Objective = null!;
+    public PanelGroup Controls = null!;
     public SessionCamera[] Cameras = null!;
 
     public _LevelManager? Level => Session._levelManager;
@@ -174,9 +175,9 @@ sealed class MissionScene
         RPGButton.AddComponent<ScalePulse>();
         BeginPanel = Ui("BeginGamePanel");
         KitCanvas = Ui("KitCanvas");
-        Counter = Ui("EnemyLeft").AddComponent<SessionText>();
-        Objective = BeginPanel.AddComponent<SessionText>();
-        Controls = Ui("GameControls").AddComponent<SessionPanelGroup>();
+        Counter = Ui("EnemyLeft").AddComponent<Text>();
+        Objective = BeginPanel.AddComponent<Text>();
+        Controls = Ui("GameControls").AddComponent<PanelGroup>();
         Controls.SceneObject.SetActive(false);
 
         var hudObj = new SceneObject("HUD");
