@@ -120,10 +120,11 @@ sealed class MissionScene
 
     /// <summary>Starts a run, selects the mission and level, registers the templates and loads the mission scene.</summary>
     public static MissionScene Start(string mission, int level, IDictionary<string, SceneObject> templates,
-        Action<Preferences>? profile = null, bool withAnalytics = true)
+        Action<Preferences>? profile = null, bool withAnalytics = true, Action<World>? mountContent = null)
     {
         var s = new MissionScene { Host = new HeadlessHost() };
         var world = s.World;
+        mountContent?.Invoke(world);
         profile?.Invoke(world.Preferences);
         world.Preferences.SetInt(mission, level);
         world.Preferences.SetString(MissionManager.SelectedMissionKey, mission);
