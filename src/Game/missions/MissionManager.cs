@@ -59,6 +59,7 @@ public sealed class MissionManager : Behaviour
 
     protected override void OnCreated()
     {
+        TotalMissions ??= Array.Empty<Mission>(); // a catalogue left out of the content file is an empty one
         if (ObjCreated)
         {
             Destroy(SceneObject); // an earlier instance owns the catalogue

@@ -382,4 +382,27 @@ public class InGameControllerTests
         Assert.Equal(100f, won.Body.hitPoints);
         Assert.False(won.Session.isGameOver);
     }
+
+    [Fact]
+    public void A_HUD_placed_after_the_session_registers_itself_and_still_runs_the_end_sequence()
+    {
+        var host = new HeadlessHost();
+        host.World.Resources.Register("Mission_1", TwoWaves());
+        var missions = Catalogue.Place(MissionScene.Catalogue());
+        missions.SetSelectedMission("Mission_1");
+        InGameController session = null!;
+        InGameUIController hud = null!;
+        host.World.Scenes.Register("Mission", _ =>
+        {
+            session = new SceneObject("InGameController").AddComponent<InGameController>();
+            hud = new SceneObject("HUD").AddComponent<InGameUIController>();
+        });
+        host.World.Scenes.LoadNow("Mission");
+        Assert.Null(session.ref_InGameUIController);
+        host.Step();
+        Assert.Same(hud, session.ref_InGameUIController);
+        session.MissionComplete();
+        host.Advance(2.1f);
+        Assert.Equal(1, missions.SelectedLevel);
+    }
 }
