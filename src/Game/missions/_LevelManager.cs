@@ -28,6 +28,7 @@ public sealed class _LevelManager : Behaviour
     int totalRGP;
     int playerPosIndex;
     int totalEnemeisKilled;
+    bool contentChecked;
 
     public int TotalRGP { get => totalRGP; set => totalRGP = value; }
 
@@ -44,6 +45,8 @@ public sealed class _LevelManager : Behaviour
 
     protected override void OnFirstRun()
     {
+        // A level placed without the session (straight into a scene) is checked here instead.
+        if (!contentChecked) CheckLevelContent();
         PlayerInput = Session?.Player?.SceneObject.GetComponent<InputControl>();
         SetIntialReference();
     }
@@ -56,6 +59,7 @@ public sealed class _LevelManager : Behaviour
     /// </summary>
     public bool CheckLevelContent()
     {
+        contentChecked = true;
         Normalize();
         var l = currentLevel;
         string where = $"_LevelManager on '{SceneObject.Path}'";

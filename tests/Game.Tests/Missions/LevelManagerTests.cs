@@ -291,6 +291,7 @@ public class LevelManagerTests
     {
         var s = Play(new[] { 1, 1, 1 }, new[] { 1, 1, 1 }, spoil);
         Assert.True(s.World.Log.Contains(logged, LogLevel.Warning));
+        Assert.Equal(1, s.World.Log.Count(logged)); // checked once, as the template loads
         Assert.True(s.World.Log.Contains("_LevelManager on 'Mission_1", LogLevel.Warning) || s.World.Log.Contains("_LevelManager on 'Level", LogLevel.Warning));
         Assert.True(s.Session.IsLevelLoaded); // still playable
     }
@@ -337,5 +338,19 @@ public class LevelManagerTests
         foreach (var n in npcs) registry.Register(n);
         s.Level!.DisableAllEnemies();
         Assert.All(npcs, n => Assert.False(n.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_level_placed_without_a_session_checks_its_content_once_and_counts_its_waves()
+    {
+        var host = new HeadlessHost();
+        var placed = host.World.Instantiate(LevelTemplate.Build("Level", new[] { 2, 2 }, new[] { 0, 2 }));
+        host.Step();
+        host.Step();
+        Assert.Equal(1, host.World.Log.Count("currentLevel.nextWave[0] is 0"));
+        var level = placed.GetComponent<_LevelManager>()!;
+        Assert.Equal(4, level.GetTotalEnemyLeft());
+        level.EnemyDead(false); // no session to tell: the count still goes on
+        Assert.Equal(1, level.CurrentWave);
     }
 }
