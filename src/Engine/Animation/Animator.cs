@@ -142,17 +142,17 @@ public sealed class Animator : Behaviour
         EnsureCompiled();
         if (controller == null)
         {
-            WarnOnce(0, 0, $"Animator on '{PathForLog}' has no controller.");
+            if (FirstWarning(0, 0)) Warn($"Animator on '{PathForLog}' has no controller.");
             return -1;
         }
         if (!indexByHash.TryGetValue(id, out int i))
         {
-            WarnOnce(id, 1, $"Animator on '{PathForLog}': parameter {Describe(id, name)} does not exist.");
+            if (FirstWarning(id, 1)) Warn($"Animator on '{PathForLog}': parameter {Describe(id, name)} does not exist.");
             return -1;
         }
         if (types[i] != wanted)
         {
-            WarnOnce(id, 2 + (int)wanted, $"Animator on '{PathForLog}': parameter '{names[i]}' is a {types[i]}, not a {wanted}.");
+            if (FirstWarning(id, 2 + (int)wanted)) Warn($"Animator on '{PathForLog}': parameter '{names[i]}' is a {types[i]}, not a {wanted}.");
             return -1;
         }
         return i;
@@ -160,11 +160,10 @@ public sealed class Animator : Behaviour
 
     static string Describe(int id, string? name) => name != null ? $"'{name}'" : $"with id {id}";
 
-    void WarnOnce(int id, int problem, string text)
-    {
-        long key = ((long)id << 8) | (uint)problem;
-        if (warned.Add(key)) (SceneObjectOrNull?.World?.Log ?? World.Current?.Log)?.Warning(text);
-    }
+    /// <summary>True the first time a problem with a parameter or state is met; the text is built only then.</summary>
+    bool FirstWarning(int id, int problem) => warned.Add(((long)id << 8) | (uint)problem);
+
+    void Warn(string text) => (SceneObjectOrNull?.World?.Log ?? World.Current?.Log)?.Warning(text);
 
     SceneObject? SceneObjectOrNull => HasOwner ? SceneObject : null;
     string PathForLog => HasOwner ? SceneObject.Path : "?";
@@ -225,7 +224,7 @@ public sealed class Animator : Behaviour
         var target = layers[layer].FindState(stateName);
         if (target == null)
         {
-            WarnOnce(StringToHash(stateName), 10, $"Animator on '{PathForLog}': no state '{stateName}' in layer {layer}.");
+            if (FirstWarning(StringToHash(stateName), 10)) Warn($"Animator on '{PathForLog}': no state '{stateName}' in layer {layer}.");
             return;
         }
         Begin(layers[layer], layer, target, duration, normalizedTime * target.Length);
@@ -417,8 +416,8 @@ public sealed class Animator : Behaviour
             names[i] = p.name;
             floats[i] = p.defaultFloat;
             ints[i] = p.type == AnimatorParameterType.Int ? p.defaultInt : p.type == AnimatorParameterType.Bool && p.defaultBool ? 1 : 0;
-            if (!indexByHash.TryAdd(StringToHash(p.name), i))
-                WarnOnce(StringToHash(p.name), 20, $"Animator on '{PathForLog}': parameter '{p.name}' is defined twice; the first one is used.");
+            if (!indexByHash.TryAdd(StringToHash(p.name), i) && FirstWarning(StringToHash(p.name), 20))
+                Warn($"Animator on '{PathForLog}': parameter '{p.name}' is defined twice; the first one is used.");
         }
         var list = new List<LayerRuntime>();
         foreach (var layerDef in def.layers)
@@ -433,7 +432,7 @@ public sealed class Animator : Behaviour
     {
         if (def.states.Count == 0)
         {
-            WarnOnce(StringToHash(def.name), 21, $"Animator on '{PathForLog}': layer '{def.name}' has no states and is left out.");
+            if (FirstWarning(StringToHash(def.name), 21)) Warn($"Animator on '{PathForLog}': layer '{def.name}' has no states and is left out.");
             return null;
         }
         var states = new CompiledState[def.states.Count];
@@ -444,7 +443,7 @@ public sealed class Animator : Behaviour
             if (!string.IsNullOrEmpty(s.speedParameter))
             {
                 if (indexByHash.TryGetValue(StringToHash(s.speedParameter), out int pi) && types[pi] == AnimatorParameterType.Float) speedParam = pi;
-                else WarnOnce(StringToHash(s.speedParameter), 22, $"Animator on '{PathForLog}': state '{s.name}' has no float parameter '{s.speedParameter}' for its speed.");
+                else if (FirstWarning(StringToHash(s.speedParameter), 22)) Warn($"Animator on '{PathForLog}': state '{s.name}' has no float parameter '{s.speedParameter}' for its speed.");
             }
             states[i] = new CompiledState(s, speedParam);
         }
@@ -465,14 +464,14 @@ public sealed class Animator : Behaviour
             var t = defs[i];
             var target = layer.FindState(t.to);
             if (target == null)
-                WarnOnce(StringToHash(from + ">" + t.to), 23, $"Animator on '{PathForLog}': transition from {from} leads to missing state '{t.to}'.");
+                if (FirstWarning(StringToHash(from + ">" + t.to), 23)) Warn($"Animator on '{PathForLog}': transition from {from} leads to missing state '{t.to}'.");
             var conds = new CompiledCondition[t.conditions.Count];
             for (int c = 0; c < conds.Length; c++)
             {
                 var cd = t.conditions[c];
                 int pi = indexByHash.TryGetValue(StringToHash(cd.parameter), out var found) ? found : -1;
                 if (pi < 0)
-                    WarnOnce(StringToHash(cd.parameter), 24, $"Animator on '{PathForLog}': a transition from {from} tests missing parameter '{cd.parameter}'.");
+                    if (FirstWarning(StringToHash(cd.parameter), 24)) Warn($"Animator on '{PathForLog}': a transition from {from} tests missing parameter '{cd.parameter}'.");
                 conds[c] = new CompiledCondition(cd, pi);
             }
             result[i] = new CompiledTransition(t, target, conds);
