@@ -7,14 +7,14 @@ namespace Velmora.Engine;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     readonly Dictionary<int, Voice> voices = new();
+    readonly Stack<Voice> spare = new(); // records are reused: a busy fight starts voices every frame
     readonly float[] busVolumes = { 1f, 1f, 1f };
 
+    /// <summary>What one voice would be playing. The record is reused once its voice stops: read it while it plays.</summary>
     public sealed class Voice
     {
-        internal Voice(int id, AudioClip clip) { Id = id; Clip = clip; }
-
-        public int Id { get; }
-        public AudioClip Clip { get; }
+        public int Id { get; internal set; }
+        public AudioClip Clip { get; internal set; } = null!;
         public AudioVoiceState State { get; internal set; }
         /// <summary>Seconds on the voice's clock when it started.</summary>
         public double StartedAt { get; internal set; }
@@ -56,7 +56,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     void IAudioBackend.StartVoice(int voice, AudioClip clip, in AudioVoiceState state)
     {
-        var v = new Voice(voice, clip) { StartedAt = state.Now };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Id = voice;
+        v.Clip = clip;
+        v.StartedAt = state.Now;
         Apply(v, state);
         voices[voice] = v;
         StartedCount++;
@@ -67,7 +70,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (voices.TryGetValue(voice, out var v)) Apply(v, state);
     }
 
-    void IAudioBackend.StopVoice(int voice) => voices.Remove(voice);
+    void IAudioBackend.StopVoice(int voice)
+    {
+        if (voices.Remove(voice, out var v)) spare.Push(v);
+    }
 
     void IAudioBackend.SetBusVolume(AudioBus bus, float volume) => busVolumes[(int)bus] = volume;
 
