@@ -21,6 +21,7 @@ internal sealed class AudioVoice
 /// The game's sound: it keeps every playing voice, moves it on each frame (step 6) by real time or by game
 /// time, ends voices whose clip has played out, mixes each from its source and the listener (volume,
 /// distance attenuation, pan, pitch) and tells the backend. The backend is silent until a host sets one.
+/// With no listener in the scene (a menu without a camera), 3D sounds are heard at full volume, centred.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
