@@ -145,7 +145,9 @@ public sealed class _LevelManager : Behaviour
 
         if (l.ifPlayerStanding)
         {
-            session?.ref_InGameUIController?.JoyStick?.SetActive(false);
+            // The HUD may not have registered with the session yet: it does so on its own first run.
+            var hud = session?.ref_InGameUIController ?? World.FindObjectOfType<InGameUIController>();
+            hud?.JoyStick?.SetActive(false);
             StartRoutine(FreezePlayer());
         }
 
