@@ -166,7 +166,7 @@ public sealed class RigidBody : Behaviour
             appliedDrag = drag;
             appliedAngularDrag = angularDrag;
             appliedStep = fixedStep;
-            b.Damping = (StepDamping(drag, fixedStep, 0.002f), StepDamping(angularDrag, fixedStep, 0.005f));
+            b.Damping = (StepDamping(drag, fixedStep, 0f), StepDamping(angularDrag, fixedStep, 0.005f));
         }
         var motion = AllowedMotion();
         if (motion != appliedMotion)
