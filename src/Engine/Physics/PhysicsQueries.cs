@@ -32,6 +32,19 @@ public sealed partial class PhysicsSystem
     {
         hit = default;
         if (!Normalize(direction, out var dir) || !(maxDistance > 0) || !Begin(layerMask, includeTriggers, null)) return false;
+        return RayCore(origin, dir, maxDistance, out hit);
+    }
+
+    /// <summary>A ray for the character body: skips it and the colliders that ignore it.</summary>
+    internal bool RaycastFor(Collider owner, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        return Begin(layerMask, false, owner) && RayCore(origin, dir, maxDistance, out hit);
+    }
+
+    bool RayCore(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
         rayPre ??= AcceptProxy;
         rayPost ??= AcceptRayResult;
         float max = MathF.Min(maxDistance, MaxQueryDistance);
