@@ -7,8 +7,9 @@ namespace Velmora.Engine;
 /// <summary>
 /// Base of every collider. A collider on an object under an enabled <see cref="RigidBody"/> (on the object or a
 /// parent) is one of that body's shapes; any other collider is fixed geometry that a script may still move by
-/// its transform. The collider's layer is its object's layer. The transform's scale applies when the shape is
-/// built; change <see cref="Refresh"/> after changing a scale at run time.
+/// its transform. The collider's layer is its object's layer. The transform's scale, and a child collider's
+/// place relative to its body, are taken when the shape is built; call <see cref="Refresh"/> after changing
+/// them at run time (field changes such as a box's size are noticed at the next step).
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -96,7 +96,9 @@ public sealed partial class PhysicsSystem
             if (!shape.RayCast(o, jd, out var normal, out var lambda)) continue;
             if (lambda >= max || StartsInside(lambda, normal)) continue;
             var c = ((IColliderShape)proxy).Collider;
-            int found = into.FindIndex(h => h.Collider == c);
+            int found = -1;
+            for (int k = 0; k < into.Count; k++)
+                if (into[k].Collider == c) { found = k; break; }
             var hit = new RaycastHit(c, origin + dir * lambda, normal, lambda);
             if (found < 0) into.Add(hit);
             else if (into[found].Distance > lambda) into[found] = hit;

@@ -239,4 +239,37 @@ public class QueryTests
             Assert.True(Vector3.Dot(n, mid - new Vector3(3, 0, 0)) > 0, $"triangle {i / 3} faces inward");
         }
     }
+
+    [Theory]
+    [InlineData(0, 2f, 0.5f, 0.5f)]   // along x: 2 m half length across x, 0.5 m up and along z
+    [InlineData(1, 0.5f, 2f, 0.5f)]
+    [InlineData(2, 0.5f, 0.5f, 2f)]
+    public void Capsules_lie_along_their_direction(int direction, float halfX, float halfY, float halfZ)
+    {
+        var (_, physics) = NewWorld();
+        var o = new SceneObject("Pipe");
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 4f;
+        capsule.direction = direction;
+
+        float Reach(Vector3 from) =>
+            physics.Raycast(from, -from, 20, Layers.All, out var hit) ? from.Length() - hit.Distance : 0;
+
+        Assert.Equal(halfX, Reach(new Vector3(10, 0, 0)), 2);
+        Assert.Equal(halfY, Reach(new Vector3(0, 10, 0)), 2);
+        Assert.Equal(halfZ, Reach(new Vector3(0, 0, 10)), 2);
+    }
+
+    [Fact]
+    public void A_sphere_cast_reports_the_rigid_body_it_hit()
+    {
+        var (host, physics) = NewWorld();
+        var bone = DynamicBox("Bone", new Vector3(0, 0, 6), size: 0.4f, layer: Layers.Corpse);
+        bone.isKinematic = true;
+        host.Step();
+        Assert.True(physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, 750, Layers.Mask(Layers.Corpse), out var hit));
+        Assert.Same(bone, hit.RigidBody);
+        Assert.Same(bone.SceneObject, hit.SceneObject);
+    }
 }
