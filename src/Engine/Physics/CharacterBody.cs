@@ -8,7 +8,7 @@ namespace Velmora.Engine;
 /// The first-person player's body: an upright capsule moved by code, not by forces. <see cref="Move"/> sweeps
 /// it through the level: it slides along walls, climbs steps up to <see cref="stepOffset"/>, walks slopes up
 /// to <see cref="slopeLimit"/> degrees and knows whether it stands on the ground. <see cref="Walk"/> adds
-/// gravity and jumps on top. Other colliders see it as a collider on its object's layer; dynamic bodies are
+/// gravity and jumps on top. Colliders on its own children (a lean collider, a weapon) never block it. Other colliders see it as a collider on its object's layer; dynamic bodies are
 /// pushed out of its way, and triggers report it.
 /// </summary>
 public sealed class CharacterBody : Collider

@@ -7,7 +7,7 @@ namespace Velmora.Engine;
 
 // Queries against the colliders of the world. Every query takes a layer mask (see Layers) and ignores
 // triggers unless asked to include them; colliders of the asking object are not skipped. Disabled colliders
-// and inactive objects are never hit. As in most engines, a ray or sphere cast that starts inside a collider
+// and inactive objects are never hit, nor colliders destroyed this frame. As in most engines, a ray or sphere cast that starts inside a collider
 // does not report that collider. Queries run on the main thread.
 public sealed partial class PhysicsSystem
 {
@@ -35,7 +35,7 @@ public sealed partial class PhysicsSystem
         return RayCore(origin, dir, maxDistance, out hit);
     }
 
-    /// <summary>A ray for the character body: skips it and the colliders that ignore it.</summary>
+    /// <summary>A ray for the character body: skips it, its own children and the colliders that ignore it.</summary>
     internal bool RaycastFor(Collider owner, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
@@ -243,10 +243,11 @@ public sealed partial class PhysicsSystem
     {
         if (proxy is not IColliderShape cs) return false;
         var c = cs.Collider;
-        if (!c.IsRegistered) return false;
+        if (!c.IsRegistered || c.IsDestroyed) return false;
         if (c.isTrigger && !queryTriggers) return false;
         if ((queryMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        if (queryOwner != null && (c == queryOwner || IsIgnored(c, queryOwner))) return false;
+        if (queryOwner != null && (c == queryOwner || IsIgnored(c, queryOwner) || c.Transform.IsChildOf(queryOwner.Transform)))
+            return false;
         return true;
     }
 

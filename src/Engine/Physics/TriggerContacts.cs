@@ -61,7 +61,7 @@ internal sealed class TriggerContacts
         {
             if (proxy is not IColliderShape cs || proxy is not RigidBodyShape other || other.RigidBody == null) continue;
             var c = cs.Collider;
-            if (c == trigger || !c.IsRegistered) continue;
+            if (c == trigger || !c.IsRegistered || c.IsDestroyed) continue;
             if (!Moves(trigger) && !Moves(c)) continue;
             if (trigger.Attached != null && trigger.Attached == c.Attached) continue;
             long key = Key(trigger.Id, c.Id);

@@ -177,6 +177,25 @@ public class CharacterBodyTests
     }
 
     [Fact]
+    public void Its_own_lean_collider_does_not_block_it()
+    {
+        var (host, _) = NewWorld();
+        Ground();
+        var body = Player(Vector3.Zero);
+        var lean = new SceneObject("Lean") { Layer = Layers.PlayerLean };
+        lean.SetParent(body.SceneObject, keepWorldPosition: false);
+        lean.Transform.LocalPosition = new Vector3(0, 1.2f, 0.3f);
+        var capsule = lean.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = 1.2f;
+
+        WalkFor(host, body, new Vector3(0, 0, 2), 1f);
+
+        Assert.Equal(2f, body.Transform.Position.Z, 1);
+        Assert.Equal(0f, body.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void Walking_into_a_crate_pushes_it()
     {
         var (host, _) = NewWorld();

@@ -98,6 +98,21 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_collider_destroyed_alone_is_not_hit_for_the_rest_of_the_frame()
+    {
+        var (host, physics) = NewWorld();
+        var a = Box("A", new Vector3(0, 0, 3), Vector3.One);
+        var b = Box("B", new Vector3(0, 0, 6), Vector3.One);
+        host.Step();
+        a.DestroySelf();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.All, out var hit));
+        Assert.Same(b, hit.Collider);
+        host.Step();
+        Assert.Null(a.SceneObject.GetComponent<BoxCollider>());
+        Assert.Same(b, physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100).Single().Collider);
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_collider_does_not_report_it()
     {
         var (_, physics) = NewWorld();
