@@ -8,8 +8,9 @@ namespace Velmora.Engine;
 /// Base of every collider. A collider on an object under an enabled <see cref="RigidBody"/> (on the object or a
 /// parent) is one of that body's shapes; any other collider is fixed geometry that a script may still move by
 /// its transform. The collider's layer is its object's layer. The transform's scale, and a child collider's
-/// place relative to its body, are taken when the shape is built; call <see cref="Refresh"/> after changing
-/// them at run time (field changes such as a box's size are noticed at the next step).
+/// place in a dynamic body, are taken when the shape is built; call <see cref="Refresh"/> after changing them
+/// at run time. Field changes (a box's size) and children moving within a kinematic body (animated bones) are
+/// noticed at the next step.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -27,6 +28,7 @@ public abstract class Collider : Behaviour
     internal RigidBody? Attached;             // the rigid body this collider is a shape of
     internal JBody? OwnBody;                  // the body of its own when it is not part of a rigid body
     internal readonly List<RigidBodyShape> Shapes = new();
+    internal Matrix4x4 BuiltInBody;           // the object's place in its rigid body's frame when the shape was built
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
 

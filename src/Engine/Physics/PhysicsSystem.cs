@@ -56,6 +56,25 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal JWorld Simulation => world ??= CreateSimulation();
 
+    /// <summary>
+    /// Runs a throwaway simulation once, so the first real step of a level does not pay the simulation's
+    /// start-up cost (tens of milliseconds). A host may call it while a loading screen shows.
+    /// </summary>
+    public static void Prewarm()
+    {
+        var w = new JWorld();
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new BoxShape(10, 1, 10), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var crate = w.CreateRigidBody();
+        crate.AddShape(new BoxShape(1), MassInertiaUpdateMode.Update);
+        crate.Position = new JVector(0, 1, 0);
+        for (int i = 0; i < 3; i++) w.Step(1f / 50f, false);
+        w.DynamicTree.RayCast(new JVector(0, 5, 0), new JVector(0, -1, 0), 10f, null, null, out _, out _, out _);
+        w.DynamicTree.SweepCastSphere(0.5f, new JVector(0, 5, 0), new JVector(0, -1, 0), 10f, null, null, out _, out _, out _, out _, out _);
+        w.Dispose();
+    }
+
     JWorld CreateSimulation()
     {
         var w = new JWorld { Gravity = gravity, BroadPhaseFilter = filter };
@@ -261,7 +280,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         foreach (var c in rb.Colliders)
         {
             int from = shapeBuffer.Count;
-            c.BuildShapes(c.Transform.LocalToWorld * toBodyFrame, shapeBuffer);
+            c.BuiltInBody = c.Transform.LocalToWorld * toBodyFrame;
+            c.BuildShapes(c.BuiltInBody, shapeBuffer);
             c.Shapes.Clear();
             for (int i = from; i < shapeBuffer.Count; i++) c.Shapes.Add(shapeBuffer[i]);
         }
@@ -335,6 +355,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             {
                 // Moved out from under its body by a change of parent.
                 if (!c.Transform.IsChildOf(c.Attached.Transform)) MarkDirty(c);
+                else if (c.Attached.isKinematic && MovedInBody(c)) MarkDirty(c.Attached);
                 continue;
             }
             if (c.OwnBody != null) FollowOwnBody(c);
@@ -348,6 +369,20 @@ public sealed partial class PhysicsSystem : WorldSystem
             rb.ApplySettings(FixedStep);
             FollowTransform(rb, steps > 0 ? span : 0);
         }
+    }
+
+    /// <summary>Whether a child collider moved within its body since its shape was built.</summary>
+    static bool MovedInBody(Collider c)
+    {
+        if (c.Transform == c.Attached!.Transform) return false;
+        var body = c.Attached.Transform;
+        var now = c.Transform.LocalToWorld * WorldToFrame(body.Position, body.Rotation);
+        var was = c.BuiltInBody;
+        const float eps = 1e-4f;
+        return MathF.Abs(now.M41 - was.M41) > eps || MathF.Abs(now.M42 - was.M42) > eps || MathF.Abs(now.M43 - was.M43) > eps
+            || MathF.Abs(now.M11 - was.M11) > eps || MathF.Abs(now.M12 - was.M12) > eps || MathF.Abs(now.M13 - was.M13) > eps
+            || MathF.Abs(now.M21 - was.M21) > eps || MathF.Abs(now.M22 - was.M22) > eps || MathF.Abs(now.M23 - was.M23) > eps
+            || MathF.Abs(now.M31 - was.M31) > eps || MathF.Abs(now.M32 - was.M32) > eps || MathF.Abs(now.M33 - was.M33) > eps;
     }
 
     static void FollowOwnBody(Collider c)

@@ -186,6 +186,26 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Animated_children_of_a_kinematic_body_are_hit_where_they_moved()
+    {
+        var (host, physics) = NewWorld();
+        var root = new SceneObject("Soldier") { Layer = Layers.ScriptedEnemy };
+        var rb = root.AddComponent<RigidBody>();
+        rb.isKinematic = true;
+        var arm = new SceneObject("Arm") { Layer = Layers.ScriptedEnemy };
+        arm.SetParent(root, keepWorldPosition: false);
+        arm.AddComponent<BoxCollider>().size = new Vector3(0.2f);
+        host.Step(2);
+
+        arm.Transform.LocalPosition = new Vector3(0, 2, 0);   // the animation raises the arm
+        host.Step(2);
+
+        Assert.True(physics.Raycast(new Vector3(0, 2, -5), Vector3.UnitZ, 10, Layers.All, out var hit));
+        Assert.Same(rb, hit.RigidBody);
+        Assert.False(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 10, Layers.All, out _));
+    }
+
+    [Fact]
     public void Removing_a_body_leaves_its_colliders_as_fixed_geometry()
     {
         var (host, physics) = NewWorld();
