@@ -9,7 +9,8 @@ namespace Velmora.Engine;
 /// A ball-and-socket joint for ragdoll bones: holds this object's rigid body to <see cref="connectedBody"/>
 /// (its parent bone; the world when empty) at <see cref="anchor"/>, lets the bone swing within a cone of
 /// <see cref="swingLimit"/> degrees around <see cref="axis"/> and twist about it between the twist limits.
-/// The joint takes the pose at the moment it is built as its rest pose. Joined bodies do not collide with each
+/// The joint takes the pose at the moment it is built (when it and both bodies are enabled) as its rest pose and
+/// reads its fields then; disable and enable it to apply changed fields. Joined bodies do not collide with each
 /// other unless <see cref="enableCollision"/> is set.
 /// </summary>
 public sealed class CharacterJoint : Behaviour

@@ -182,8 +182,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         dirtyBodies.Add(rb);
     }
 
-    internal void MarkJointsDirty() => jointsDirty = true;
-
     protected internal override void ComponentRemoved(Behaviour component)
     {
         switch (component)
@@ -290,7 +288,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         float total = 0;
         foreach (var s in shapeBuffer)
         {
-            if (rb.Colliders.Count == 0) break;
             if (IsTriggerShape(s)) continue;
             s.CalculateMassInertia(out _, out var centre, out var m);
             com += (Vector3)centre * m;
