@@ -108,6 +108,23 @@ public sealed class RigidBody : Behaviour
 
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
 
+    /// <summary>
+    /// A blast at <paramref name="position"/>: pushes the body away from it, fading to nothing at
+    /// <paramref name="radius"/>. <paramref name="upwardsModifier"/> lowers the blast's centre so bodies are
+    /// also thrown up.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!(radius > 0)) return;
+        var center = WorldCenterOfMass;
+        float distance = Vector3.Distance(center, position);
+        if (distance > radius) return;
+        var from = position - Vector3.UnitY * upwardsModifier;
+        var away = center - from;
+        away = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.UnitY;
+        AddForce(away * (force * (1f - distance / radius)), mode);
+    }
+
     public void AddTorque(Vector3 torque)
     {
         if (!Prepare() || isKinematic) return;
