@@ -160,7 +160,7 @@ public sealed class RigidBody : Behaviour
     {
         var b = Body;
         if (b == null) return;
-        if (appliedKinematic != isKinematic || appliedMass != mass || b.MotionType == MotionType.Static)
+        if (appliedKinematic != isKinematic || !appliedMass.Equals(mass))
         {
             appliedKinematic = isKinematic;
             b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -178,7 +178,7 @@ public sealed class RigidBody : Behaviour
             b.AffectedByGravity = useGravity;
             b.SetActivationState(true);
         }
-        if (appliedDrag != drag || appliedAngularDrag != angularDrag || appliedStep != fixedStep)
+        if (!appliedDrag.Equals(drag) || !appliedAngularDrag.Equals(angularDrag) || appliedStep != fixedStep)
         {
             appliedDrag = drag;
             appliedAngularDrag = angularDrag;
@@ -193,7 +193,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Mass from the field, inertia from the shapes (a body without shapes gets a unit sphere's).</summary>
+    /// <summary>Mass from the field, inertia from the shapes (a body without shapes turns like a ball a metre across).</summary>
     internal void ApplyMass()
     {
         var b = Body!;
