@@ -45,25 +45,32 @@ public static class DesktopCommandLine
         };
         root.Validators.Add(result =>
         {
-            if (result.GetValue(windowed) && result.GetValue(fullscreen))
-                result.AddError("--windowed and --fullscreen cannot both be given.");
-            foreach (var (opt, name) in new[] { (width, "--width"), (height, "--height") })
-            {
-                var v = result.GetValue(opt);
-                if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
-            }
-            if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
-            if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
-            var shot = result.GetValue(screenshot);
-            if (shot != null)
-            {
-                if (shot.Length == 0 || shot.EndsWith('/') || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                    result.AddError("--screenshot needs a file name.");
-                if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
-            }
-            if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
+            // A value that does not parse has its own error; the cross-checks below need readable values.
+            try { CheckTogether(result); }
+            catch (InvalidOperationException) { }
         });
         return root;
+    }
+
+    static void CheckTogether(System.CommandLine.Parsing.CommandResult result)
+    {
+        if (result.GetValue(windowed) && result.GetValue(fullscreen))
+            result.AddError("--windowed and --fullscreen cannot both be given.");
+        foreach (var (opt, name) in new[] { (width, "--width"), (height, "--height") })
+        {
+            var v = result.GetValue(opt);
+            if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
+        }
+        if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
+        if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
+        var shot = result.GetValue(screenshot);
+        if (shot != null)
+        {
+            if (shot.Length == 0 || shot.EndsWith('/') || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                result.AddError("--screenshot needs a file name.");
+            if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        }
+        if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
     }
 
     /// <summary>Reads a parse that had no errors.</summary>

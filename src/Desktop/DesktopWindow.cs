@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Desktop.Input;
 using Velmora.Desktop.Rendering;
@@ -25,7 +26,8 @@ sealed class DesktopWindow
     readonly RaylibInputDevice device = new();
     SceneRenderer? renderer;
     HudDrawer? hud;
-    bool quit, showStats, pointerLocked, focusLost, hadFocus;
+    volatile bool quit;
+    bool showStats, pointerLocked, focusLost, hadFocus;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -75,6 +77,9 @@ sealed class DesktopWindow
         world.Scenes.LoadNow(options.Scene);
         hadFocus = Raylib.IsWindowFocused();
 
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         int exit = Loop();
 
         world.Drawing -= Draw;
@@ -113,11 +118,12 @@ sealed class DesktopWindow
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
             else world.Step(dt);
-            if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls);
+            if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, world.ScreenSize);
             frame++;
             if (options.Screenshot != null && frame == target) SaveScreenshot(options.Screenshot);
             TakePendingScreenshot();
             Raylib.EndDrawing();
+            RemoveStrayScreenshots();
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
 
             if (bench != null)
@@ -138,6 +144,12 @@ sealed class DesktopWindow
         return 0;
     }
 
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quit = true;
+    }
+
     /// <summary>The world's drawing step: the scene through its cameras, then the HUD over it.</summary>
     void Draw()
     {
@@ -147,10 +159,11 @@ sealed class DesktopWindow
 
     void WindowKeys()
     {
+        device.BeginFrame();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = true;
+        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (device.WasPressed(KeyboardKey.F3)) showStats = !showStats;
+        if (device.WasPressed(KeyboardKey.F12)) pendingShot = true;
     }
 
     bool pendingShot;
@@ -227,5 +240,27 @@ sealed class DesktopWindow
         if (!pendingShot) return;
         pendingShot = false;
         SaveScreenshot(Path.Combine(launch.Paths.PicturesDir, $"velmora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        strayCheckFrames = 120;
+    }
+
+    // Raylib saves its own copy of an F12 frame as screenshotNNN.png in the working directory. Ours is in the
+    // pictures folder already, so the stray copy this run made (one that was not there at the start) is removed.
+    readonly HashSet<string> screenshotsAtStart = ListStrayShots().ToHashSet(StringComparer.Ordinal);
+    int strayCheckFrames;
+
+    static IEnumerable<string> ListStrayShots()
+    {
+        try { return Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    }
+
+    void RemoveStrayScreenshots()
+    {
+        if (strayCheckFrames <= 0 || --strayCheckFrames % 10 != 0) return;
+        foreach (var f in ListStrayShots())
+        {
+            if (screenshotsAtStart.Contains(f)) continue;
+            try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

@@ -8,6 +8,8 @@ public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 public interface IInputDevice
 {
     bool IsDown(InputBinding binding);
+    /// <summary>Went down since the last frame, even if it came up again before this frame was read.</summary>
+    bool WasPressed(InputBinding binding);
     Vector2 MousePosition { get; }
     Vector2 MouseDelta { get; }
     /// <summary>Wheel steps this frame, positive away from the user.</summary>

@@ -44,7 +44,12 @@ public sealed class InputMapper
 
     public void Apply(IInputDevice device, InputState input)
     {
-        foreach (var (action, bindings) in actions) input.SetButton(action, AnyDown(device, bindings));
+        foreach (var (action, bindings) in actions)
+        {
+            // A press that was already released still gives the game one frame of the button held.
+            if (AnyPressed(device, bindings)) input.SetButton(action, true);
+            input.SetButton(action, AnyDown(device, bindings));
+        }
         input.SetButton(InputState.Pointer, device.IsDown(InputBinding.Mouse(Raylib_cs.MouseButton.Left)));
         input.PointerPosition = device.MousePosition;
         if (device.Wheel != 0) input.AddScroll(device.Wheel);
@@ -94,6 +99,13 @@ public sealed class InputMapper
             };
             if (down) return true;
         }
+        return false;
+    }
+
+    static bool AnyPressed(IInputDevice device, InputBinding[] bindings)
+    {
+        foreach (var b in bindings)
+            if (b.Kind is BindingKind.Key or BindingKind.Mouse or BindingKind.PadButton && device.WasPressed(b)) return true;
         return false;
     }
 

@@ -7,6 +7,24 @@ namespace Velmora.Desktop.Input;
 sealed class RaylibInputDevice : IInputDevice
 {
     const int Pad = 0;
+    readonly List<KeyboardKey> pressed = new();
+
+    /// <summary>Reads the queue of key presses once a frame, so a tap shorter than a frame still counts.</summary>
+    public void BeginFrame()
+    {
+        pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
+    }
+
+    public bool WasPressed(InputBinding b) => b.Kind switch
+    {
+        BindingKind.Key => pressed.Contains((KeyboardKey)b.Code),
+        BindingKind.Mouse => Raylib.IsMouseButtonPressed((MouseButton)b.Code),
+        BindingKind.PadButton => HasGamepad && Raylib.IsGamepadButtonPressed(Pad, (GamepadButton)b.Code),
+        _ => false,
+    };
+
+    public bool WasPressed(KeyboardKey key) => pressed.Contains(key);
 
     public bool IsDown(InputBinding b) => b.Kind switch
     {

@@ -72,11 +72,13 @@ sealed class HudDrawer : IDisposable
         Raylib.DrawRectangle((int)c.X - 1, (int)c.Y - 10, 2, 20, RlColor.White);
     }
 
-    public void DrawFrameStats(float frameMs, int fps, int drawCalls)
+    /// <summary>The frame-time overlay, at the top right under the title bar.</summary>
+    public void DrawFrameStats(float frameMs, int fps, int drawCalls, Vector2 screen)
     {
-        Raylib.DrawRectangle(8, 64, 250, 74, new RlColor(0, 0, 0, 170));
-        Text($"{fps} FPS", new Vector2(16, 68), 24, RlColor.Green);
-        Text($"{frameMs:F2} ms  {drawCalls} draws", new Vector2(16, 100), 20, RlColor.White);
+        int x = (int)screen.X - 268;
+        Raylib.DrawRectangle(x, 64, 260, 74, new RlColor(0, 0, 0, 200));
+        Text($"{fps} FPS", new Vector2(x + 8, 68), 24, RlColor.Green);
+        Text($"{frameMs:F2} ms  {drawCalls} draws", new Vector2(x + 8, 100), 20, RlColor.White);
     }
 
     public void DrawNotice(string text, Vector2 screen)
