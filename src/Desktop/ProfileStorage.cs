@@ -75,7 +75,8 @@ sealed class ProfileStorage : IPreferenceStorage, IDisposable
                 switch (v.Kind)
                 {
                     case PrefKind.Int: w.WriteString("kind", "int"); w.WriteNumber("value", v.Int); break;
-                    case PrefKind.Float: w.WriteString("kind", "float"); w.WriteNumber("value", v.Float); break;
+                    // JSON has no NaN or infinity; such a value is stored as 0 rather than failing the whole save.
+                    case PrefKind.Float: w.WriteString("kind", "float"); w.WriteNumber("value", float.IsFinite(v.Float) ? v.Float : 0f); break;
                     default: w.WriteString("kind", "string"); w.WriteString("value", v.String ?? ""); break;
                 }
                 w.WriteEndObject();
