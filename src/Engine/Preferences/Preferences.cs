@@ -20,6 +20,8 @@ public sealed class Preferences
 
     /// <summary>False when another copy of the game holds the store: writes are then kept in memory only.</summary>
     public bool IsWritable => storage.IsWritable;
+    /// <summary>Empty when all is well; otherwise a sentence about saving that the host can show the player.</summary>
+    public string StatusMessage => storage.StatusMessage;
     public IPreferenceStorage Storage => storage;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -70,6 +72,8 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 public interface IPreferenceStorage
 {
     bool IsWritable { get; }
+    /// <summary>Empty when all is well; otherwise a sentence about saving that the host can show the player.</summary>
+    string StatusMessage => "";
     IReadOnlyDictionary<string, PrefValue> Load();
     void Save(IReadOnlyDictionary<string, PrefValue> values);
 }

@@ -1,0 +1,78 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Velmora.Engine.Content;
+
+/// <summary>
+/// Builds parsed trees as templates (objects of no scene, whose components are not created yet): first every
+/// object and component, then every field, so a reference may point anywhere in the tree. A fault anywhere
+/// throws before the caller places anything in a scene.
+/// </summary>
+sealed class ContentBuilder
+{
+    readonly Dictionary<NodeSpec, SceneObject> built = new();
+    readonly List<(Behaviour component, ComponentSpec spec, SceneObject owner)> components = new();
+    readonly ValueReader reader;
+
+    public ContentBuilder(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
+        Func<string, string?> templateFailure)
+    {
+        reader = new ValueReader(world, registry, custom, templateFailure, built);
+    }
+
+    public List<SceneObject> Build(IReadOnlyList<FileOrigin> roots)
+    {
+        var objects = new List<SceneObject>(roots.Count);
+        foreach (var r in roots) objects.Add(BuildNode(r.Root));
+        foreach (var (component, spec, owner) in components)
+            foreach (var field in spec.Fields) Assign(component, spec, field, owner);
+        return objects;
+    }
+
+    SceneObject BuildNode(NodeSpec node)
+    {
+        var o = SceneObject.CreateTemplate(node.Name);
+        built[node] = o;
+        if (node.Tag != null) o.Tag = node.Tag;
+        if (node.Layer is int layer) o.Layer = layer;
+        if (node.Active is bool active) o.SetActive(active);
+        if (node.Position is { } p) o.Transform.LocalPosition = p;
+        if (node.Rotation is { } r) o.Transform.LocalRotation = r;
+        if (node.Scale is { } s) o.Transform.LocalScale = s;
+        foreach (var spec in node.Components)
+        {
+            var component = Create(spec, o);
+            if (spec.Enabled is bool enabled) component.Enabled = enabled;
+            o.AddComponent(component);
+            components.Add((component, spec, o));
+        }
+        foreach (var child in node.Children) BuildNode(child).SetParent(o, keepWorldPosition: false);
+        return o;
+    }
+
+    static Behaviour Create(ComponentSpec spec, SceneObject owner)
+    {
+        try
+        {
+            return (Behaviour)Activator.CreateInstance(spec.Type)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            throw new ContentException(spec.File, owner.Path, spec.Type.Name, $"{spec.Type.Name} could not be made: {e.InnerException?.Message}", null, e);
+        }
+    }
+
+    void Assign(Behaviour component, ComponentSpec spec, FieldSpec field, SceneObject owner)
+    {
+        object? value;
+        try
+        {
+            value = reader.Read(field.Value, field.Field.FieldType, field.Origin);
+        }
+        catch (ValueError e)
+        {
+            throw new ContentException(field.Origin.File, owner.Path, $"{spec.Type.Name}.{field.Field.Name}{e.SubPath}", e.Message);
+        }
+        field.Field.SetValue(component, value);
+    }
+}
