@@ -2,8 +2,9 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Where the game keeps its files, following the XDG base directories: settings under the config folder
-/// (VELMORA_CONFIG_DIR overrides it, for tests), the log, profile and fallback screenshots under the data folder
-/// (VELMORA_DATA_DIR overrides it), screenshots in the pictures folder when there is one.
+/// (VELMORA_CONFIG_DIR overrides it, for tests), the log and fallback screenshots under the data folder
+/// (VELMORA_DATA_DIR overrides it), screenshots in the pictures folder when there is one. The profile's folder
+/// is found by <see cref="Velmora.Engine.ProfileLocation"/>.
 /// </summary>
 public sealed class AppPaths
 {
@@ -19,7 +20,6 @@ public sealed class AppPaths
     public string PicturesDir { get; }
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
     public string LogFile => Path.Combine(DataDir, "velmora.log");
-    public string DefaultProfileDir => Path.Combine(DataDir, "profile");
 
     public static AppPaths FromEnvironment() => FromEnvironment(Environment.GetEnvironmentVariable);
 

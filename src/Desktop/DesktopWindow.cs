@@ -5,6 +5,7 @@ using Raylib_cs;
 using Velmora.Desktop.Input;
 using Velmora.Desktop.Rendering;
 using Velmora.Engine;
+using Velmora.Engine.UI;
 using Camera = Velmora.Engine.Camera;
 
 namespace Velmora.Desktop;
@@ -25,6 +26,8 @@ sealed class DesktopWindow
     readonly InputMapper mapper;
     readonly RaylibInputDevice device = new();
     SceneRenderer? renderer;
+    Fonts? fonts;
+    UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
     bool showStats, pointerLocked, focusLost, hadFocus;
@@ -68,7 +71,10 @@ sealed class DesktopWindow
         var audio = new AudioDevice(world.Log);
         audio.SetVolume(s.MasterVolume);
         renderer = new SceneRenderer(shadowMapSize: 2048);
-        hud = new HudDrawer(m => world.Log.Warning(m));
+        fonts = new Fonts(m => world.Log.Warning(m));
+        ui = new UIDrawer(fonts);
+        hud = new HudDrawer(fonts);
+        world.GetSystem<UIServices>().TextMeasurer = fonts; // the UI lays text out with the real glyph widths
         world.Drawing += Draw;
         world.Platform.QuitRequestedEvent += () => quit = true;
         world.Platform.UrlRequested += url => UrlOpener.Open(url, m => world.Log.Warning(m));
@@ -83,7 +89,7 @@ sealed class DesktopWindow
         int exit = Loop();
 
         world.Drawing -= Draw;
-        hud.Dispose();
+        fonts.Dispose();
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
@@ -150,11 +156,11 @@ sealed class DesktopWindow
         quit = true;
     }
 
-    /// <summary>The world's drawing step: the scene through its cameras, then the HUD over it.</summary>
+    /// <summary>The world's drawing step: the scene through its cameras, then the UI over it.</summary>
     void Draw()
     {
         renderer!.Draw(world);
-        hud!.DrawTestHud(world);
+        ui!.Draw(world);
     }
 
     void WindowKeys()

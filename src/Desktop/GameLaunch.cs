@@ -12,7 +12,7 @@ namespace Velmora.Desktop;
 sealed class GameLaunch : IDisposable
 {
     readonly LogFile logFile;
-    readonly ProfileStorage profile;
+    readonly FilePreferenceStorage? profile;
 
     public GameLaunch(DesktopOptions options, AppPaths paths)
     {
@@ -31,8 +31,17 @@ sealed class GameLaunch : IDisposable
         World.Log.Info($"Velmora starting: scene {options.Scene}, {Settings.Width}x{Settings.Height}{(options.Headless ? ", headless" : "")}.");
         foreach (var m in early) World.Log.Warning(m);
 
-        profile = new ProfileStorage(options.ProfileDir ?? paths.DefaultProfileDir, m => World.Log.Warning(m));
-        World.Preferences = new Preferences(profile);
+        try
+        {
+            profile = new FilePreferenceStorage(ProfileLocation.Resolve(options.ProfileDir), World.Log);
+            World.Preferences = new Preferences(profile);
+        }
+        catch (ProfileFolderException e)
+        {
+            // The game still runs; its progress lives in memory for this run only.
+            World.Log.Error(e.Message + " Progress will not be saved in this run.");
+            Console.Error.WriteLine(e.Message);
+        }
         World.ScreenSize = new Vector2(Settings.Width, Settings.Height);
         RegisterScenes(World);
     }
@@ -59,7 +68,7 @@ sealed class GameLaunch : IDisposable
     public void Dispose()
     {
         World.Log.Info("Velmora closed.");
-        profile.Dispose();
+        profile?.Dispose();
         logFile.Dispose();
     }
 }

@@ -16,7 +16,6 @@ public class AppPathsTests
         var p = AppPaths.FromEnvironment(Env(("HOME", "/home/ann"), ("XDG_CONFIG_HOME", "/cfg"), ("XDG_DATA_HOME", "/data")));
         Assert.Equal("/cfg/velmora/settings.json", p.SettingsFile);
         Assert.Equal("/data/velmora/velmora.log", p.LogFile);
-        Assert.Equal("/data/velmora/profile", p.DefaultProfileDir);
     }
 
     [Fact]
@@ -60,52 +59,3 @@ public class UrlOpenerTests
     }
 }
 
-public sealed class ProfileStorageTests : IDisposable
-{
-    readonly string dir = Directory.CreateTempSubdirectory("velmora-profile-").FullName;
-    readonly List<string> messages = new();
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    [Fact]
-    public void Values_of_every_kind_survive_a_restart()
-    {
-        using (var storage = new ProfileStorage(dir, messages.Add))
-        {
-            var prefs = new Preferences(storage);
-            prefs.SetInt("TotalCoins", 1500);
-            prefs.SetFloat("Sensitivity", 2.5f);
-            prefs.SetString("unlockedAll", "true");
-        }
-        using (var again = new ProfileStorage(dir, messages.Add))
-        {
-            var prefs = new Preferences(again);
-            Assert.Equal(1500, prefs.GetInt("TotalCoins"));
-            Assert.Equal(2.5f, prefs.GetFloat("Sensitivity"));
-            Assert.Equal("true", prefs.GetString("unlockedAll"));
-            Assert.Equal(0, prefs.GetInt("Sensitivity")); // a float is not an int
-        }
-        Assert.Empty(messages);
-    }
-
-    [Fact]
-    public void A_damaged_profile_starts_fresh_and_is_kept_aside()
-    {
-        File.WriteAllText(Path.Combine(dir, "profile.json"), "{ \"TotalCoins\": { \"kind\": \"int\", \"value\": \"lots\" } }");
-        using var storage = new ProfileStorage(dir, messages.Add);
-        Assert.Empty(storage.Load());
-        Assert.Single(messages);
-        Assert.True(File.Exists(Path.Combine(dir, "profile.json.bad")));
-    }
-
-    [Fact]
-    public void A_second_copy_of_the_game_does_not_write_over_the_first()
-    {
-        using var first = new ProfileStorage(dir, messages.Add);
-        new Preferences(first).SetInt("TotalCoins", 10);
-        using var second = new ProfileStorage(dir, messages.Add);
-        Assert.False(second.IsWritable);
-        new Preferences(second).SetInt("TotalCoins", 99);
-        Assert.Equal(10, new Preferences(first).GetInt("TotalCoins"));
-        Assert.Contains(messages, m => m.Contains("in use"));
-    }
-}

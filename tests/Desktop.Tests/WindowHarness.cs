@@ -96,6 +96,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["VELMORA_CONFIG_DIR"] = Path.Combine(Root, "config");
         info.Environment["VELMORA_DATA_DIR"] = DataDir;
+        info.Environment["VELMORA_PROFILE_DIR"] = Path.Combine(Root, "profile");
         info.Environment["LP_NUM_THREADS"] = Math.Clamp(Environment.ProcessorCount / 2, 1, 4).ToString();
         if (display != null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");

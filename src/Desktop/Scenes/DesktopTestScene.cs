@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.UI;
 
 namespace Velmora.Desktop.Scenes;
 
@@ -69,7 +70,7 @@ public static class DesktopTestScene
         var fx = new SceneObject("Effects");
         fx.AddComponent<DesktopTestEffects>().muzzle = gun.Transform;
 
-        new SceneObject("HUD").AddComponent<DesktopTestHud>();
+        DesktopTestHud.Build("Velmora - desktop test");
     }
 
     static SceneObject Shape(string name, MeshKind kind, Vector3 position, Vector3 size, Color color,
@@ -123,33 +124,95 @@ public sealed class DesktopTestEffects : Behaviour
 }
 
 /// <summary>
-/// The test scene's HUD: a title line and a button that counts its clicks (the window tests click it and look
-/// for the change). Positions are in screen pixels from the top left.
+/// The test scene's HUD on the UI toolkit: a title bar, a crosshair, and a button that counts its clicks and
+/// turns green once clicked (the window tests click it and look for the change).
 /// </summary>
 public sealed class DesktopTestHud : Behaviour
 {
-    public string title = "Velmora - desktop test";
-    public Vector2 buttonPosition = new(40, 90);
-    public Vector2 buttonSize = new(260, 64);
-    public int clicks;
+    public static readonly Color Unclicked = new(0.8f, 0.48f, 0.08f);
+    public static readonly Color ClickedColor = new(0.12f, 0.68f, 0.24f);
 
-    public bool PointerOverButton
-    {
-        get
-        {
-            var p = World.Input.PointerPosition;
-            return p.X >= buttonPosition.X && p.Y >= buttonPosition.Y && p.X < buttonPosition.X + buttonSize.X && p.Y < buttonPosition.Y + buttonSize.Y;
-        }
-    }
+    public Button? button;
+    public Text? label;
+    public int clicks;
 
     public string ButtonText => $"CLICKS: {clicks}";
 
-    protected override void OnFrame()
+    protected override void OnEnabled()
     {
-        if (World.Input.GetButtonDown(InputState.Pointer) && PointerOverButton)
+        if (button != null) button.Clicked += Count;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (button != null) button.Clicked -= Count;
+    }
+
+    void Count()
+    {
+        clicks++;
+        if (label != null) label.text = ButtonText;
+        if (button?.targetGraphic != null) button.targetGraphic.color = ClickedColor;
+        Log.Info($"Test button clicked ({clicks}).");
+    }
+
+    /// <summary>Builds the HUD's objects under a new canvas.</summary>
+    public static DesktopTestHud Build(string title)
+    {
+        var canvas = new SceneObject("HUD");
+        canvas.AddComponent<Canvas>();
+
+        var bar = Panel(canvas, "Title Bar", new Color(0, 0, 0, 0.6f));
+        var barRect = bar.GetComponent<UIRect>()!;
+        barRect.anchorMin = new Vector2(0, 0);
+        barRect.anchorMax = new Vector2(1, 0);
+        barRect.pivot = new Vector2(0.5f, 0);
+        barRect.sizeDelta = new Vector2(0, 56);
+        var titleText = Label(bar, "Title", title, 30, TextAlignment.MiddleLeft);
+        titleText.GetComponent<UIRect>()!.SetStretch(left: 20);
+
+        var buttonObject = Panel(canvas, "Click Button", Unclicked);
+        var r = buttonObject.GetComponent<UIRect>()!;
+        r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero;
+        r.anchoredPosition = new Vector2(40, 90);
+        r.sizeDelta = new Vector2(260, 64);
+        var button = buttonObject.AddComponent<Button>();
+        var text = Label(buttonObject, "Label", "CLICKS: 0", 30, TextAlignment.MiddleCenter);
+        text.GetComponent<UIRect>()!.SetStretch();
+        text.raycastTarget = false;
+
+        foreach (var (w, h) in new[] { (20f, 2f), (2f, 20f) })
         {
-            clicks++;
-            Log.Info($"Test button clicked ({clicks}).");
+            var line = Panel(canvas, "Crosshair", Color.White);
+            line.GetComponent<UIRect>()!.sizeDelta = new Vector2(w, h);
+            line.GetComponent<Image>()!.raycastTarget = false;
         }
+
+        var hud = canvas.AddComponent<DesktopTestHud>();
+        hud.button = button;
+        hud.label = text;
+        return hud;
+    }
+
+    static SceneObject Panel(SceneObject parent, string name, Color color)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorldPosition: false);
+        o.AddComponent<UIRect>();
+        o.AddComponent<Image>().color = color;
+        return o;
+    }
+
+    static Text Label(SceneObject parent, string name, string value, int size, TextAlignment alignment)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorldPosition: false);
+        o.AddComponent<UIRect>();
+        var t = o.AddComponent<Text>();
+        t.text = value;
+        t.fontSize = size;
+        t.bold = true;
+        t.alignment = alignment;
+        return t;
     }
 }
