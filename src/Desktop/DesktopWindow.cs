@@ -70,7 +70,7 @@ sealed class DesktopWindow
 
         var audio = new AudioDevice(world.Log);
         audio.SetVolume(s.MasterVolume);
-        renderer = new SceneRenderer(shadowMapSize: 2048);
+        renderer = new SceneRenderer(s.ShadowMapSize);
         fonts = new Fonts(m => world.Log.Warning(m));
         ui = new UIDrawer(fonts);
         hud = new HudDrawer(fonts);

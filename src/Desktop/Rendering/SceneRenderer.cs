@@ -23,7 +23,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly RlMaterial[] litMaterials = new RlMaterial[4];
     readonly Texture2D[] patterns = new Texture2D[4];
     RlMaterial depthMaterial;
-    readonly RenderTexture2D shadowMap;
+    readonly RenderTexture2D shadowMap; // id 0 when shadows are off
     readonly Texture2D particleTexture;
     readonly GpuMeshes meshes = new();
     readonly StaticBatcher batcher = new();
@@ -34,9 +34,10 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (for the frame-time overlay).</summary>
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    /// <param name="shadowMapSize">Side of the sun's shadow map; 0 turns shadows off.</param>
+    public SceneRenderer(int shadowMapSize = 1024)
     {
-        ShadowMapSize = shadowMapSize;
+        ShadowMapSize = Math.Max(0, shadowMapSize);
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
@@ -69,7 +70,7 @@ sealed unsafe class SceneRenderer : IDisposable
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
-        shadowMap = LoadShadowMap(shadowMapSize);
+        if (ShadowMapSize > 0) shadowMap = LoadShadowMap(ShadowMapSize);
         var glow = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
@@ -113,7 +114,7 @@ sealed unsafe class SceneRenderer : IDisposable
         batcher.Refresh(registry);
         var sun = registry.Sun;
         var sunDir = Mirror.Direction(sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
-        bool shadows = sun != null && sun.shadows && sun.intensity > 0;
+        bool shadows = ShadowMapSize > 0 && sun != null && sun.shadows && sun.intensity > 0;
 
         // The shadow map follows the first camera that draws the world (not an overlay such as the weapon camera).
         var worldCamera = cameras[0];
@@ -130,7 +131,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var range = new Vector2(settings?.fogStart ?? 40f, settings?.fogEnd ?? 220f);
         Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
         SetInt(locFogOn, fog ? 1 : 0);
-        Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowTexel, 1f / Math.Max(1, ShadowMapSize), ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
         BindShadowMap(shadows);
 
@@ -143,7 +144,7 @@ sealed unsafe class SceneRenderer : IDisposable
         UnbindShadowMap(); // never sample the map while drawing into it
         var focus = Mirror.Point(focusCamera.Transform.Position + focusCamera.Transform.Forward * (ShadowHalfExtent * 0.6f));
         // Snap the focus to whole shadow texels so the shadows do not shimmer as the player moves.
-        float texel = ShadowHalfExtent * 2f / ShadowMapSize;
+        float texel = ShadowHalfExtent * 2f / Math.Max(1, ShadowMapSize);
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Raymath.MatrixLookAt(focus - sunDir * 150f, focus, up);
@@ -315,8 +316,11 @@ sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         foreach (var p in patterns) if (p.Id != 0) Raylib.UnloadTexture(p);
         Raylib.UnloadTexture(particleTexture);
-        Rlgl.UnloadFramebuffer(shadowMap.Id);
-        Rlgl.UnloadTexture(shadowMap.Depth.Id);
+        if (shadowMap.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(shadowMap.Id);
+            Rlgl.UnloadTexture(shadowMap.Depth.Id);
+        }
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
     }

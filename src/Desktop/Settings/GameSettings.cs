@@ -19,6 +19,8 @@ public sealed class GameSettings
     public float EffectsVolume { get; set; } = 1f;
     public float MouseSensitivity { get; set; } = 1f;
     public bool InvertMouse { get; set; }
+    /// <summary>Side of the sun's shadow map in texels: 0 (no shadows), 512, 1024, 2048 or 4096.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
     public Dictionary<string, List<string>> KeyBindings { get; set; } = DefaultBindings.Copy();
 
     /// <summary>Puts every value back into its range; returns what had to be corrected.</summary>
@@ -32,6 +34,11 @@ public sealed class GameSettings
         MasterVolume = ClampFloat(MasterVolume, 0f, 1f, 1f, "masterVolume", fixes);
         MusicVolume = ClampFloat(MusicVolume, 0f, 1f, 0.8f, "musicVolume", fixes);
         EffectsVolume = ClampFloat(EffectsVolume, 0f, 1f, 1f, "effectsVolume", fixes);
+        if (ShadowMapSize is not (0 or 512 or 1024 or 2048 or 4096))
+        {
+            fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096");
+            ShadowMapSize = 1024;
+        }
         MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
 
         // Actions the file does not mention keep their defaults, so a new control is bound after an update.
