@@ -80,13 +80,13 @@ public abstract class Behaviour
         if (!Created)
         {
             Created = true;
-            OnCreated();
+            Guard(OnCreated, "creation");
             if (IsDestroyed || !owner.ActiveInHierarchy) return;
         }
         if (enabled && !IsEnabledNow)
         {
             IsEnabledNow = true;
-            OnEnabled();
+            Guard(OnEnabled, "enabling");
             if (!FirstRunDone) World.QueueFirstRun(this);
         }
     }
@@ -102,10 +102,21 @@ public abstract class Behaviour
     {
         if (!IsEnabledNow) return;
         IsEnabledNow = false;
-        OnDisabled();
+        Guard(OnDisabled, "disabling");
     }
 
     internal void MarkDestroyedByObject() => IsDestroyed = true;
+
+    void Guard(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            var world = owner?.World ?? World.Current;
+            if (world == null) throw;
+            world.ReportFailure(this, what, e);
+        }
+    }
 
     /// <summary>Called once, at the end of the frame in which it was destroyed.</summary>
     internal void Finish()
@@ -116,7 +127,7 @@ public abstract class Behaviour
         if (Created)
         {
             Created = false;
-            OnDestroyed();
+            Guard(OnDestroyed, "destruction");
         }
     }
 

@@ -111,6 +111,12 @@ public sealed class World
         Scenes.SwitchIfRequested();
     }
 
+    /// <summary>
+    /// A component that throws is logged and the frame goes on: one faulty component never stops the game.
+    /// </summary>
+    internal void ReportFailure(Behaviour c, string step, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{(c.HasOwner ? c.SceneObject.Path : "?")}' failed in its {step}: {e.GetType().Name}: {e.Message}");
+
     internal void Register(Behaviour c)
     {
         if (c.Registered) return;
@@ -138,7 +144,7 @@ public sealed class World
                 c.FirstRunQueuedFrame = -1;
                 if (c.FirstRunDone || !c.IsActiveAndEnabled) continue; // runs when it is next enabled
                 c.FirstRunDone = true;
-                c.OnFirstRun();
+                try { c.OnFirstRun(); } catch (Exception e) { ReportFailure(c, "first run", e); }
             }
         }
     }
@@ -149,7 +155,8 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = behaviours[i];
-            if (c.HasFrame && c.FirstRunDone && c.IsEnabledNow && !c.IsDestroyed) c.OnFrame();
+            if (!c.HasFrame || !c.FirstRunDone || !c.IsEnabledNow || c.IsDestroyed) continue;
+            try { c.OnFrame(); } catch (Exception e) { ReportFailure(c, "frame step", e); }
         }
     }
 
@@ -159,7 +166,8 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = behaviours[i];
-            if (c.HasAfterFrame && c.FirstRunDone && c.IsEnabledNow && !c.IsDestroyed) c.OnAfterFrame();
+            if (!c.HasAfterFrame || !c.FirstRunDone || !c.IsEnabledNow || c.IsDestroyed) continue;
+            try { c.OnAfterFrame(); } catch (Exception e) { ReportFailure(c, "after-frame step", e); }
         }
     }
 

@@ -105,4 +105,24 @@ public class LifeCycleTests
         host.Step(11);
         Assert.Equal(new[] { "start", "real", "game" }, w.log);
     }
+
+    sealed class Faulty : Behaviour
+    {
+        protected internal override void OnEnabled() => throw new InvalidOperationException("broken on enable");
+        protected internal override void OnFrame() => throw new InvalidOperationException("broken every frame");
+    }
+
+    [Fact]
+    public void A_component_that_throws_is_logged_and_the_others_keep_running()
+    {
+        Recorder.Calls = new();
+        var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        o.AddComponent<Faulty>();
+        Make(o, "ok");
+        host.Step(2);
+        Assert.Equal(2, Recorder.Calls.Count(c => c == "ok.frame"));
+        Assert.True(host.World.Log.Contains("broken on enable", LogLevel.Error));
+        Assert.Equal(2, host.World.Log.Count("broken every frame"));
+    }
 }
