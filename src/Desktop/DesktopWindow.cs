@@ -68,8 +68,7 @@ sealed class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetTargetFPS(measuring || s.FrameCap <= 0 ? 0 : s.FrameCap);
 
-        var audio = new AudioDevice(world.Log);
-        audio.SetVolume(s.MasterVolume);
+        var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         renderer = new SceneRenderer(s.ShadowMapSize);
         fonts = new Fonts(m => world.Log.Warning(m));
         ui = new UIDrawer(fonts);

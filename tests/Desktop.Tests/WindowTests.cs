@@ -35,12 +35,15 @@ public sealed class WindowTests
         Assert.True(png.Share(20, 8, 500, 48, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.03, "no title text");
         Assert.True(png.Share(50, 95, 290, 150, Orange) > 0.5, "no button");
         Assert.Contains("Screenshot saved", run.Log);
+        // Sound went to the device (a null sink here): the test scene's shots and blasts were played through Raylib.
+        Assert.Contains("Audio device ready.", run.Log);
+        Assert.Matches(@"Sound: [1-9]\d* voices played\.", run.Log);
     }
 
     [WindowFact]
     public void Real_clicks_and_keys_reach_the_game()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
+        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
         var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window));
 
@@ -63,6 +66,7 @@ public sealed class WindowTests
         run.Terminate();
         Assert.Equal(0, run.WaitForExit());
         Assert.Contains("Velmora closed.", run.Log);
+        Assert.Contains("No audio device: the game runs without sound.", run.Log); // and it ran all the same
         Assert.True(File.Exists(Path.Combine(run.Root, "config", "settings.json")), "settings were not saved on quit");
         Assert.Empty(Directory.GetFiles(run.Root, "screenshot*.png")); // no stray copy left in the working folder
     }

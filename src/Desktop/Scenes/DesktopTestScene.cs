@@ -31,6 +31,7 @@ public static class DesktopTestScene
         cameraObject.Transform.EulerAngles = new Vector3(8f, 0, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << WeaponLayer);
+        cameraObject.AddComponent<AudioListener>();
 
         var weaponCamera = new SceneObject("Weapon Camera");
         weaponCamera.SetParent(cameraObject, keepWorldPosition: false);
@@ -92,6 +93,13 @@ public sealed class DesktopTestEffects : Behaviour
 {
     public Transform? muzzle;
     float nextShot, nextBlast = 0.5f;
+    AudioClip? shot, blast;
+
+    protected override void OnCreated()
+    {
+        shot = SoundRecipes.Gunshot("Test Shot", new GunshotSound());
+        blast = SoundRecipes.Explosion("Test Blast");
+    }
 
     protected override void OnFrame()
     {
@@ -102,11 +110,13 @@ public sealed class DesktopTestEffects : Behaviour
             var to = new Vector3(Random.Range(-2f, 2f), Random.Range(0.5f, 2f), 16f);
             World.GetSystem<BulletTracers>().Add(from, to, new Color(1f, 0.85f, 0.5f), 0.03f, 0.08f);
             Spawn("Impact", to, MathUtil.LookRotation(from - to), ParticlePreset.Sparks);
+            if (shot != null) World.GetSystem<AudioSystem>().PlayClipAtPoint(shot, from, 0.6f);
         }
         if (Time.Time >= nextBlast)
         {
             nextBlast = Time.Time + 2.5f;
             Spawn("Blast", new Vector3(-4, 0.5f, 20), Quaternion.Identity, ParticlePreset.Explosion);
+            if (blast != null) World.GetSystem<AudioSystem>().PlayClipAtPoint(blast, new Vector3(-4, 0.5f, 20));
         }
     }
 
