@@ -34,6 +34,7 @@ sealed class DesktopWindow
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
+    long lastFrameBytes, allocatedAtFrameStart;
 
     public DesktopWindow(GameLaunch launch)
     {
@@ -108,6 +109,7 @@ sealed class DesktopWindow
         while (!quit && !Raylib.WindowShouldClose())
         {
             frameWatch.Restart();
+            allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             WindowKeys();
             FollowFocus();
@@ -123,13 +125,15 @@ sealed class DesktopWindow
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
             else world.Step(dt);
-            if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, world.ScreenSize);
+            if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
             if (options.Screenshot != null && frame == target) SaveScreenshot(options.Screenshot);
             TakePendingScreenshot();
             Raylib.EndDrawing();
             RemoveStrayScreenshots();
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
+            lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
+            if (options.BenchmarkSeconds != null && frame == 200) world.Log.Info($"Frame 200 allocated {lastFrameBytes} bytes.");
 
             if (bench != null)
             {

@@ -118,8 +118,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // The shadow map follows the first camera that draws the world (not an overlay such as the weapon camera).
         var worldCamera = cameras[0];
-        foreach (var c in cameras)
-            if (c.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { worldCamera = c; break; }
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { worldCamera = cameras[i]; break; }
         var lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = ShadowPass(registry, worldCamera, sunDir);
 
@@ -153,11 +153,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(shadowMap);
         Rlgl.ClearScreenBuffers();
         Begin3D(proj, view);
-        foreach (var b in batcher.Batches)
-            if (b.CastShadows) Draw(b.Mesh, depthMaterial, Matrix4x4.Identity);
-        foreach (var r in registry.Renderers)
-            if (!r.isStatic && r.castShadows)
-                Draw(meshes.Get(r.mesh, r.size), depthMaterial, Mirror.ModelMatrix(r.DrawMatrix));
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].CastShadows) Draw(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isStatic && r.castShadows) Draw(meshes.Get(r.mesh, r.size), depthMaterial, Mirror.ModelMatrix(r.DrawMatrix));
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(view, proj);
@@ -182,16 +186,20 @@ sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locViewPos, eye);
 
         Begin3D(proj, view);
-        foreach (var b in batcher.Batches)
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var b = batches[i];
             if (!camera.DrawsLayer(b.Layer)) continue;
             SetSurface(b.Emissive, b.TextureScale, shadows && b.ReceiveShadows);
             var m = litMaterials[(int)b.Texture];
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
             Draw(b.Mesh, m, Matrix4x4.Identity);
         }
-        foreach (var r in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.isStatic || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
             var mat = r.material;
             SetSurface(mat.emissive, mat.textureScale, shadows && r.receiveShadows);
@@ -210,8 +218,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var line in registry.Lines)
-            if (camera.DrawsLayer(line.SceneObject.Layer)) Strip(line.start, line.end, line.width, line.CurrentColor, eye);
+        var lines = registry.Lines;
+        for (int i = 0; i < lines.Count; i++)
+            if (camera.DrawsLayer(lines[i].SceneObject.Layer)) Strip(lines[i].start, lines[i].end, lines[i].width, lines[i].CurrentColor, eye);
         var tracers = world.FindSystem<BulletTracers>();
         if (tracers != null)
             foreach (ref readonly var t in tracers.Active) Strip(t.Start, t.End, t.Width, t.CurrentColor, eye);
@@ -238,11 +247,14 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawParticles(RenderRegistry registry, Camera camera, Camera3D view3D)
     {
         Rlgl.DisableDepthMask();
-        foreach (var additive in new[] { false, true })
+        var emitters = registry.Emitters;
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1; // covering smoke first, glowing sparks over it
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            foreach (var e in registry.Emitters)
+            for (int i = 0; i < emitters.Count; i++)
             {
+                var e = emitters[i];
                 if (e.additive != additive || !camera.DrawsLayer(e.SceneObject.Layer)) continue;
                 foreach (ref readonly var p in e.Particles)
                     Raylib.DrawBillboard(view3D, particleTexture, Mirror.Point(p.Position), e.SizeAt(p), ToRaylib(e.ColorAt(p)));

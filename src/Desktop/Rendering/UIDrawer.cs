@@ -15,7 +15,8 @@ sealed class UIDrawer
 {
     readonly Fonts fonts;
     readonly List<UIDrawItem> items = new();
-    readonly Dictionary<string, string[]> lineCache = new(StringComparer.Ordinal);
+    // Each text's lines with their zero-ended UTF-8 bytes, so drawing a text that did not change allocates nothing.
+    readonly Dictionary<string, (string text, byte[] utf8)[]> lineCache = new(StringComparer.Ordinal);
 
     public UIDrawer(Fonts fonts) => this.fonts = fonts;
 
@@ -27,8 +28,9 @@ sealed class UIDrawer
         if (world.FindSystem<UIServices>() == null) return;
         UIRenderer.Collect(world, items);
         var screen = new ScreenRect(0, 0, world.ScreenSize.X, world.ScreenSize.Y);
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             bool clipped = item.Clip != screen;
             if (clipped)
             {
@@ -73,7 +75,7 @@ sealed class UIDrawer
         Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, MathF.Min(start, end), MathF.Max(start, end), 48, color);
     }
 
-    void DrawText(in UIDrawItem item, RlColor color)
+    unsafe void DrawText(in UIDrawItem item, RlColor color)
     {
         if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
         var lines = Lines(item.Text);
@@ -85,20 +87,28 @@ sealed class UIDrawer
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - block) / 2, _ => r.Bottom - block };
         // The font's own line box is about 1.17 em; centre the glyphs in our 1.2 em lines.
         y += (lineHeight - size * 1.17f) / 2;
-        foreach (var line in lines)
+        foreach (var (line, utf8) in lines)
         {
             float w = fonts.Width(line, size, item.Bold);
             float x = column switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.Right - w };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            fixed (byte* p = utf8)
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
             y += lineHeight;
         }
     }
 
-    string[] Lines(string text)
+    (string text, byte[] utf8)[] Lines(string text)
     {
         if (lineCache.TryGetValue(text, out var lines)) return lines;
         if (lineCache.Count > 1024) lineCache.Clear(); // texts that change every frame (timers) must not pile up
-        lines = text.Split('\n');
+        var split = text.Split('\n');
+        lines = new (string, byte[])[split.Length];
+        for (int i = 0; i < split.Length; i++)
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(split[i]) + 1];
+            System.Text.Encoding.UTF8.GetBytes(split[i], bytes);
+            lines[i] = (split[i], bytes);
+        }
         lineCache[text] = lines;
         return lines;
     }
