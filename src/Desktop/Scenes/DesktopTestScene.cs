@@ -32,6 +32,7 @@ public static class DesktopTestScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << WeaponLayer);
         cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<DesktopTestLook>();
 
         var weaponCamera = new SceneObject("Weapon Camera");
         weaponCamera.SetParent(cameraObject, keepWorldPosition: false);
@@ -85,6 +86,37 @@ public static class DesktopTestScene
         r.size = size;
         r.material = new Material(color, texture, textureScale, emissive);
         return o;
+    }
+}
+
+/// <summary>
+/// Walking and looking around the test scene: "Use" captures the pointer for mouse look (and "Back" lets it
+/// go), the movement axes walk, "Mouse X"/"Mouse Y" turn the view.
+/// </summary>
+public sealed class DesktopTestLook : Behaviour
+{
+    public float degreesPerUnit = 2f;
+    public float speed = 4f;
+    float yaw, pitch;
+
+    protected override void OnFirstRun()
+    {
+        var e = Transform.EulerAngles;
+        yaw = e.Y;
+        pitch = MathUtil.WrapSigned(e.X);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetButtonDown("Use")) input.PointerCaptured = !input.PointerCaptured;
+        if (input.GetButtonDown("Back")) input.PointerCaptured = false;
+        yaw += input.GetAxis("Mouse X") * degreesPerUnit;
+        pitch = Math.Clamp(pitch - input.GetAxis("Mouse Y") * degreesPerUnit, -80f, 80f);
+        Transform.EulerAngles = new Vector3(pitch, yaw, 0);
+        var flatForward = Vector3.Normalize(new Vector3(Transform.Forward.X, 0, Transform.Forward.Z));
+        var flatRight = Vector3.Normalize(new Vector3(Transform.Right.X, 0, Transform.Right.Z));
+        Transform.Position += (flatRight * input.GetAxis("Horizontal") + flatForward * input.GetAxis("Vertical")) * (speed * Time.DeltaTime);
     }
 }
 
