@@ -26,7 +26,7 @@ public sealed class Weapon : Behaviour
     public float spread = 1f;
     /// <summary>Spread while zoomed; negative keeps <see cref="spread"/> halved.</summary>
     public float zoomSpread = -1f;
-    /// <summary>Extra spread each shot adds, degrees, and how fast it goes away, degrees per second.</summary>
+    /// <summary>Extra spread each shot adds, degrees, and how fast it goes away after the last shot, degrees per second.</summary>
     public float spreadPerShot = 0.35f;
     public float maxExtraSpread = 3f;
     public float spreadRecovery = 6f;
@@ -151,7 +151,8 @@ public sealed class Weapon : Behaviour
 
     protected override void OnFrame()
     {
-        if (ExtraSpread > 0f) ExtraSpread = MathF.Max(0f, ExtraSpread - spreadRecovery * Time.DeltaTime);
+        // The spread from firing goes away once the shooting stops.
+        if (ExtraSpread > 0f && Time.Time - LastShotTime > fireInterval + 0.05f) ExtraSpread = MathF.Max(0f, ExtraSpread - spreadRecovery * Time.DeltaTime);
     }
 
     /// <summary>Copies a row of the weapon table into the fields.</summary>
@@ -185,16 +186,11 @@ public sealed class Weapon : Behaviour
         burstAndAuto = false;
     }
 
-    /// <summary>
-    /// Sets the rounds the weapon carries: <paramref name="current"/> rounds in all (the magazine is filled
-    /// first, the rest is spare) and <paramref name="maximum"/> spare rounds at most.
-    /// </summary>
+    /// <summary>Sets the spare rounds (kept within 0…<paramref name="maximum"/>) and the most it can carry.</summary>
     public void SetAmmo(int current, int maximum)
     {
         maxAmmo = Math.Max(maximum, 0);
-        current = Math.Max(current, 0);
-        bulletsLeft = Math.Min(current, Math.Max(bulletsPerMag, 0));
-        ammo = current - bulletsLeft;
+        ammo = Math.Clamp(current, 0, maxAmmo);
     }
 
     /// <summary>Adds spare rounds up to <see cref="maxAmmo"/>; returns how many were taken.</summary>
