@@ -11,7 +11,8 @@ namespace Velmora.Kits;
 public static class Explosion
 {
     [ThreadStatic] static List<Collider>? found;
-    [ThreadStatic] static HashSet<object>? done;
+    [ThreadStatic] static HashSet<RigidBody>? pushed;
+    [ThreadStatic] static Dictionary<object, (float distance, Vector3 dir)>? nearest;
 
     /// <summary>Deals the blast; returns how many receivers (the player included) it reached.</summary>
     public static int Apply(World world, Vector3 center, float radius, float damage, int layerMask, Transform? attacker,
@@ -20,45 +21,42 @@ public static class Explosion
         if (!(radius > 0f) || !(damage > 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         var physics = world.Physics();
         found ??= new List<Collider>();
-        done ??= new HashSet<object>();
+        pushed ??= new HashSet<RigidBody>();
+        nearest ??= new Dictionary<object, (float distance, Vector3 dir)>();
         physics.OverlapSphere(center, radius, layerMask, found);
         int reached = 0;
         try
         {
+            // A receiver with several colliders is hit once, as near as its nearest collider.
             foreach (var c in found)
             {
                 if (c.IsDestroyed) continue;
                 var target = c is CharacterBody body ? body.WorldCenter : c.Transform.Position;
                 if (Blocked(physics, center, target, c)) continue;
                 float distance = Vector3.Distance(center, target);
-                float amount = damage * (1f - 0.5f * Math.Clamp(distance / radius, 0f, 1f));
                 var dir = distance > 1e-4f ? (target - center) / distance : Vector3.UnitY;
 
                 var rb = c.AttachedRigidBody;
-                if (rb != null && !rb.isKinematic && done.Add(rb)) rb.AddForce(dir * force, ForceMode.VelocityChange);
+                if (rb != null && !rb.isKinematic && pushed.Add(rb)) rb.AddForce(dir * force, ForceMode.VelocityChange);
 
-                var receiver = c.SceneObject.GetComponentInParent<IHitReceiver>();
-                if (receiver != null)
-                {
-                    if (done.Add(receiver))
-                    {
-                        receiver.ApplyDamage(amount, dir, center, attacker, byPlayer, true);
-                        reached++;
-                    }
-                    continue;
-                }
-                var player = c.SceneObject.GetComponentInParent<FirstPersonPlayer>();
-                if (player != null && done.Add(player))
-                {
-                    player.ApplyDamage(amount, attacker, false);
-                    reached++;
-                }
+                object? key = c.SceneObject.GetComponentInParent<IHitReceiver>();
+                key ??= c.SceneObject.GetComponentInParent<FirstPersonPlayer>();
+                if (key == null) continue;
+                if (!nearest.TryGetValue(key, out var best) || distance < best.distance) nearest[key] = (distance, dir);
+            }
+            foreach (var (key, (distance, dir)) in nearest)
+            {
+                float amount = damage * (1f - 0.5f * Math.Clamp(distance / radius, 0f, 1f));
+                if (key is IHitReceiver receiver) receiver.ApplyDamage(amount, dir, center, attacker, byPlayer, true);
+                else ((FirstPersonPlayer)key).ApplyDamage(amount, attacker, false);
+                reached++;
             }
         }
         finally
         {
             found.Clear();
-            done.Clear();
+            pushed.Clear();
+            nearest.Clear();
         }
         return reached;
     }
