@@ -23,7 +23,8 @@ public sealed class PlayerWalker : Behaviour
 
     public float standingHeight = 1.8f;
     public float crouchHeight = 1.15f;
-    public float proneHeight = 0.6f;
+    /// <summary>Lying down: no lower than the capsule's diameter.</summary>
+    public float proneHeight = 0.8f;
     /// <summary>How fast the capsule grows and shrinks, m/s.</summary>
     public float heightChangeSpeed = 4f;
     /// <summary>The eyes are this far below the top of the capsule.</summary>
@@ -156,7 +157,7 @@ public sealed class PlayerWalker : Behaviour
             body.SetHeight(next); // standing up under a low ceiling is refused: he stays down
         }
         height = body.height;
-        IsProne = height <= proneHeight + 0.05f;
+        IsProne = height <= MathF.Max(proneHeight, 2f * body.radius) + 0.05f;
         IsCrouching = !IsProne && height < standingHeight - 0.05f;
 
         if (leanPoint != null)
