@@ -24,7 +24,7 @@ public sealed class BreakableProp : Behaviour, IHitReceiver
         if (brokenTemplate != null) Instantiate(brokenTemplate, Transform.Position, Transform.Rotation);
         OneShotAudio.PlayClipAtPoint(World, breakSound, Transform.Position);
         Broken?.Invoke();
-        DestroySelf();
+        World.Destroy(SceneObject);
     }
 }
 

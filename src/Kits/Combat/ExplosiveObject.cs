@@ -64,6 +64,6 @@ public sealed class ExplosiveObject : Behaviour, IHitReceiver
         EffectSpawner.Spawn(World, explosionTemplate, ParticlePreset.Explosion, centre, Quaternion.Identity);
         OneShotAudio.PlayClipAtPoint(World, explosionSound, centre, explosionVolume);
         Exploded?.Invoke(centre);
-        DestroySelf();
+        World.Destroy(SceneObject);
     }
 }

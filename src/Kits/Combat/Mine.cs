@@ -67,6 +67,6 @@ public sealed class Mine : Behaviour, IHitReceiver
             explosionForce, SceneObject);
         EffectSpawner.Spawn(World, explosionTemplate, ParticlePreset.Explosion, centre, Quaternion.Identity);
         OneShotAudio.PlayClipAtPoint(World, explosionSound, centre, explosionVolume);
-        DestroySelf();
+        World.Destroy(SceneObject);
     }
 }

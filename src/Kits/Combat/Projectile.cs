@@ -55,7 +55,7 @@ public abstract class Projectile : Behaviour
             Transform.Position = hit.Point;
             finished = true;
             OnHit(hit, Vector3.Normalize(step));
-            DestroySelf();
+            World.Destroy(SceneObject);
         }
     }
 
@@ -97,7 +97,7 @@ public abstract class Projectile : Behaviour
     {
         finished = true;
         OnExpired();
-        DestroySelf();
+        World.Destroy(SceneObject);
     }
 
     protected abstract void OnHit(in RaycastHit hit, Vector3 direction);
