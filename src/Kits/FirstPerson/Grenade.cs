@@ -5,7 +5,7 @@ namespace Velmora.Kits;
 
 /// <summary>
 /// A thrown grenade: flies on a ballistic arc, bounces off what it meets (losing most of its speed), and
-/// explodes when its fuse runs out, damaging everything within its radius through <see cref="Explosion"/>.
+/// explodes when its fuse runs out, damaging everything within its radius (<see cref="RadiusDamage"/>).
 /// </summary>
 public sealed class Grenade : Behaviour
 {
@@ -71,7 +71,7 @@ public sealed class Grenade : Behaviour
         if (HasExploded) return;
         HasExploded = true;
         var at = Transform.Position;
-        Explosion.Apply(World, at, radius, damage, layerMask, thrower, byPlayer: true);
+        RadiusDamage.Apply(World, at, radius, damage, layerMask, thrower, isPlayer: true, force: 6f);
         if (explosionEffect != null)
         {
             var fx = Instantiate(explosionEffect);

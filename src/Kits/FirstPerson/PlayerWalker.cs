@@ -10,7 +10,7 @@ namespace Velmora.Kits;
 /// shoot the part of the player that sticks out. A stand-and-shoot level freezes the body in place: while
 /// <see cref="IsBodyFrozen"/> is set, the body neither walks, jumps nor falls (looking and shooting go on).
 /// </summary>
-public sealed class PlayerWalker : Behaviour
+public sealed class PlayerWalker : Behaviour, IPlayerStance
 {
     public float walkSpeed = 4f;
     public float sprintSpeed = 6.5f;
@@ -59,6 +59,9 @@ public sealed class PlayerWalker : Behaviour
     public float BodyHeight => body?.height ?? standingHeight;
     /// <summary>Seconds in the air since the last drop, 0 on the ground.</summary>
     public float AirTime => IsGrounded || dropTime < 0 ? 0f : Time.Time - dropTime;
+
+    Transform IPlayerStance.BodyTransform => Transform;
+    float IPlayerStance.CapsuleHeight => body?.height ?? 0f;
 
     /// <summary>Raised when the freeze switch changes, with its new state.</summary>
     public event Action<bool>? BodyFreezeChanged;

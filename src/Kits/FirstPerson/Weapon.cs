@@ -72,6 +72,13 @@ public sealed class Weapon : Behaviour
     /// <summary>Seconds of a swing; the blow lands at a third of it.</summary>
     public float meleeTime = 0.6f;
 
+    /// <summary>A launcher fires a rocket per shot instead of a hit-scan ray (the rocket launcher).</summary>
+    public WeaponLauncher? launcher;
+    /// <summary>Tracers and impact bursts; the scene's shot effects are used when not set.</summary>
+    public WeaponEffects? effects;
+    /// <summary>Draw a tracer for every n-th shot (0 for none).</summary>
+    public int tracerEvery = 3;
+
     /// <summary>Game time the current run of fire began (the pull that started it), −1 before any.</summary>
     [RuntimeOnly] public float shootStartTime = -1f;
 
@@ -114,6 +121,23 @@ public sealed class Weapon : Behaviour
     }
 
     FirstPersonPlayer? owner;
+    WeaponEffects? effectsFound;
+    bool effectsLooked;
+    int shotCount;
+
+    WeaponEffects? Effects
+    {
+        get
+        {
+            if (effects != null && !effects.IsDestroyed) return effects;
+            if (!effectsLooked || effectsFound is { IsDestroyed: true })
+            {
+                effectsLooked = true;
+                effectsFound = World.FindObjectOfType<WeaponEffects>();
+            }
+            return effectsFound;
+        }
+    }
     float nextShotTime;
     int burstLeft;
     bool wasHeld;
@@ -338,7 +362,8 @@ public sealed class Weapon : Behaviour
         if (Mode != FireMode.Automatic && burstLeft == 0) triggerSpent = true;
 
         var player = Owner;
-        if (player != null) CastPellets(player);
+        if (launcher != null && !launcher.IsDestroyed) launcher.Launch();
+        else if (player != null) CastPellets(player);
         ExtraSpread = MathF.Min(maxExtraSpread, ExtraSpread + spreadPerShot);
         var look = player?.SceneObject.GetComponent<PlayerLook>();
         if (look != null && recoil > 0f)
@@ -364,11 +389,13 @@ public sealed class Weapon : Behaviour
         for (int i = 0; i < Math.Max(pellets, 1); i++)
         {
             var dir = SpreadDirection(forward, right, up, cone);
+            if (tracerEvery > 0 && i == 0 && ++shotCount % tracerEvery == 0)
+                Effects?.BulletTracer(dir, origin, 0.6f, 0f, true);
             if (!physics.Raycast(origin, dir, range, player.rayMask, out var hit)) continue;
             Deliver(hit, damage, dir, origin, player, isMelee: false);
             if (splashRadius > 0f && splashDamage > 0f)
-                Explosion.Apply(World, hit.Point + hit.Normal * 0.05f, splashRadius, splashDamage,
-                    player.rayMask | (1 << Layers.PlayerBody), player.Transform, byPlayer: true);
+                RadiusDamage.Apply(World, hit.Point + hit.Normal * 0.05f, splashRadius, splashDamage,
+                    player.rayMask | (1 << Layers.PlayerBody), player.Transform, isPlayer: true, force: 6f);
         }
     }
 
@@ -387,7 +414,8 @@ public sealed class Weapon : Behaviour
         var rb = hit.RigidBody;
         if (rb != null && !rb.isKinematic && impactForce > 0f)
             rb.AddForceAtPosition(dir * impactForce, hit.Point, ForceMode.VelocityChange);
-        hit.SceneObject.GetComponentInParent<IHitReceiver>()?.ApplyDamage(amount, dir, origin, player.Transform, true, false);
+        HitDelivery.FindReceiver(hit.Collider)?.ApplyDamage(amount, dir, origin, player.Transform, true, false);
+        Effects?.ImpactEffects(hit.Collider, hit.Point, false, isMelee, hit.Normal);
         ShotHit?.Invoke(this, hit);
     }
 }

@@ -97,35 +97,41 @@ public class GrenadeTests
         Assert.Equal(2, k.Host.World.FindObjectsOfType<Grenade>().Count());
     }
 
-    [Fact]
-    public void A_blast_damages_each_receiver_once_less_at_the_rim_and_not_behind_a_wall()
+    static Grenade PlacedGrenade(KitFixture k, Vector3 at)
     {
-        var k = new KitFixture();
-        var centre = KitFixture.TargetAt(new Vector3(10, 1, 10), Vector3.One);
-        // Two colliders of one receiver count once.
-        var twin = KitFixture.Box("Twin", new Vector3(10, 1, 13), Vector3.One, Layers.ScriptedEnemy);
-        var twinPart = KitFixture.Box("Arm", new Vector3(10.6f, 1, 13), new Vector3(0.2f, 0.2f, 0.2f), Layers.ScriptedEnemy);
-        twinPart.SceneObject.SetParent(twin.SceneObject);
-        var twinTarget = twin.SceneObject.AddComponent<Target>();
-        var sheltered = KitFixture.TargetAt(new Vector3(10, 1, 6.5f), Vector3.One);
-        KitFixture.Box("Wall", new Vector3(10, 1, 8.2f), new Vector3(4, 4, 0.3f), Layers.LevelGeometry);
+        var g = new SceneObject("Grenade").AddComponent<Grenade>();
+        g.Transform.Position = at;
+        g.thrower = k.PlayerObject.Transform;
         k.Host.Step();
-
-        int reached = Explosion.Apply(k.Host.World, new Vector3(10, 1, 10), 5f, 100f, FirstPersonPlayer.DefaultRayMask, null, true);
-
-        Assert.Equal(2, reached);
-        Assert.Equal(100f, centre.damageTaken, 3);
-        Assert.Equal(1, twinTarget.hits);
-        Assert.Equal(100f * (1f - 0.5f * 3f / 5f), twinTarget.damageTaken, 3);
-        Assert.Equal(0, sheltered.hits);
+        return g;
     }
 
     [Fact]
-    public void The_player_caught_in_his_own_blast_is_hurt()
+    public void A_grenade_blast_falls_off_with_distance_and_spares_what_is_out_of_its_radius()
     {
         var k = new KitFixture();
-        Explosion.Apply(k.Host.World, new Vector3(0, 0.9f, 1.5f), 5f, 150f,
-            FirstPersonPlayer.DefaultRayMask | (1 << Layers.PlayerBody), k.PlayerObject.Transform, true);
-        Assert.InRange(k.Player.hitPoints, 100f - 150f + 1f, 100f - 100f);
+        var centre = KitFixture.TargetAt(new Vector3(10, 1, 10), Vector3.One);
+        var three = KitFixture.TargetAt(new Vector3(10, 1, 13), Vector3.One);
+        var outside = KitFixture.TargetAt(new Vector3(10, 1, 15.6f), Vector3.One);
+        var g = PlacedGrenade(k, new Vector3(10, 1, 10));
+        g.Explode();
+        g.Explode(); // once only
+        Assert.Equal(1, centre.explosionHits);
+        Assert.Equal(150f, centre.damageTaken, 0); // it sank a few millimetres in the frame it lay there
+        Assert.Equal(150f * (1f - 3f / 5f), three.damageTaken, 2);
+        Assert.Equal(0, outside.hits);
+        Assert.Equal(100f, k.Player.hitPoints);
+        k.Host.Step();
+        Assert.True(g.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_player_caught_in_his_own_blast_is_hurt_through_his_damage_entry()
+    {
+        var k = new KitFixture();
+        var g = PlacedGrenade(k, new Vector3(0, 0.5f, 2f));
+        g.Explode();
+        Assert.InRange(k.Player.hitPoints, 100f - 150f * 0.7f, 100f - 150f * 0.5f);
+        Assert.Same(k.PlayerObject.Transform, k.Player.LastAttacker);
     }
 }

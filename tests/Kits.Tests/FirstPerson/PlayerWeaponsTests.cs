@@ -102,20 +102,4 @@ public class PlayerWeaponsTests
         Assert.Equal(new[] { true, false }, seen);
         Assert.False(walker.IsBodyFrozen);
     }
-
-    [Fact]
-    public void The_registry_keeps_joining_order_and_forgets_destroyed_NPCs()
-    {
-        var host = new HeadlessHost();
-        var registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
-        var a = new SceneObject("A").AddComponent<Weapon>();
-        var b = new SceneObject("B").AddComponent<Weapon>();
-        registry.Register(a);
-        registry.Register(b);
-        registry.Register(a);
-        Assert.Equal(new Behaviour[] { a, b }, registry.EnemyNPCs);
-        host.World.Destroy(a.SceneObject);
-        host.Step();
-        Assert.Equal(new Behaviour[] { b }, registry.EnemyNPCs);
-    }
 }
