@@ -70,6 +70,7 @@ public sealed class PlayerWalker : Behaviour, IPlayerStance
     /// <summary>Raised on touching the ground again, with the seconds spent in the air.</summary>
     public event Action<float>? Landed;
 
+    FirstPersonPlayer? player;
     Vector3 leanRest;
     bool wasGrounded = true;
 
@@ -105,7 +106,9 @@ public sealed class PlayerWalker : Behaviour, IPlayerStance
         float dt = Time.DeltaTime;
         if (body == null || dt <= 0f) return;
         var rec = input;
-        bool alive = SceneObject.GetComponent<FirstPersonPlayer>() is not { IsDead: true };
+        // A dead or restarting player takes no input, but still falls and stands where he is.
+        player ??= SceneObject.GetComponent<FirstPersonPlayer>();
+        bool alive = player is not ({ IsDead: true } or { restarting: true });
 
         UpdateStance(rec, alive, dt);
         UpdateLean(rec, alive, dt);
