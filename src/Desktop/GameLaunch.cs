@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Reflection;
 using Velmora.Desktop.Scenes;
 using Velmora.Desktop.Settings;
 using Velmora.Engine;
+using Velmora.Engine.Content;
 
 namespace Velmora.Desktop;
 
@@ -52,9 +54,12 @@ sealed class GameLaunch : IDisposable
     public GameSettings Settings { get; }
     public World World { get; }
 
-    /// <summary>Every scene the executable can open by name.</summary>
+    /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
     {
+        var assemblies = new[] { typeof(World).Assembly, Assembly.Load("Velmora.Kits"), Assembly.Load("Velmora.Game"), typeof(GameLaunch).Assembly };
+        var content = ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, assemblies);
+        content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);
     }
 
