@@ -30,7 +30,7 @@ sealed class DesktopWindow
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
-    bool showStats, pointerLocked, focusLost, hadFocus;
+    bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -175,8 +175,6 @@ sealed class DesktopWindow
         if (device.WasPressed(KeyboardKey.F12)) pendingShot = true;
     }
 
-    bool pendingShot;
-
     void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -244,7 +242,7 @@ sealed class DesktopWindow
         }
     }
 
-    public void TakePendingScreenshot()
+    void TakePendingScreenshot()
     {
         if (!pendingShot) return;
         pendingShot = false;
