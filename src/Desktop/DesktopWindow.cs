@@ -57,15 +57,15 @@ sealed class DesktopWindow
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(s.Width, s.Height, Title);
+        Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
             world.Log.Error("The window could not be opened.");
             return 3;
         }
-        windowedSize = new Vector2(s.Width, s.Height);
-        if (s.Fullscreen) ToggleFullscreen();
+        windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
+        if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetTargetFPS(measuring || s.FrameCap <= 0 ? 0 : s.FrameCap);
 
@@ -170,12 +170,16 @@ sealed class DesktopWindow
     {
         device.BeginFrame();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter)))
+        {
+            SwitchFullscreen();
+            launch.Settings.Fullscreen = Raylib.IsWindowFullscreen(); // the player's choice is kept for next time
+        }
         if (device.WasPressed(KeyboardKey.F3)) showStats = !showStats;
         if (device.WasPressed(KeyboardKey.F12)) pendingShot = true;
     }
 
-    void ToggleFullscreen()
+    void SwitchFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
@@ -189,7 +193,6 @@ sealed class DesktopWindow
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize((int)windowedSize.X, (int)windowedSize.Y);
         }
-        launch.Settings.Fullscreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Pauses on a lost focus (only after the window had it: some desktops never give focus at all).</summary>
