@@ -72,7 +72,7 @@ sealed class DesktopWindow
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         renderer = new SceneRenderer(s.ShadowMapSize);
         fonts = new Fonts(m => world.Log.Warning(m));
-        ui = new UIDrawer(fonts);
+        ui = new UIDrawer(fonts, Velmora.Engine.Content.ContentLibrary.DefaultAssetsRoot);
         hud = new HudDrawer(fonts);
         world.GetSystem<UIServices>().TextMeasurer = fonts; // the UI lays text out with the real glyph widths
         world.Drawing += Draw;
@@ -89,6 +89,7 @@ sealed class DesktopWindow
         int exit = Loop();
 
         world.Drawing -= Draw;
+        ui.Dispose();
         fonts.Dispose();
         renderer.Dispose();
         audio.Dispose();
