@@ -51,6 +51,9 @@ sealed class DesktopWindow
 
     public int Run()
     {
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         var s = launch.Settings;
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,9 +86,6 @@ sealed class DesktopWindow
         world.Scenes.LoadNow(options.Scene);
         hadFocus = Raylib.IsWindowFocused();
 
-        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         int exit = Loop();
 
         world.Drawing -= Draw;
