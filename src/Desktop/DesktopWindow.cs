@@ -115,7 +115,7 @@ sealed class DesktopWindow
             WindowKeys();
             FollowFocus();
             FollowPointerCapture();
-            mapper.Apply(device, world.Input);
+            if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
             world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (pointerLocked) world.Input.PointerPosition = world.ScreenSize / 2;
 
