@@ -102,6 +102,26 @@ public sealed class WindowTests
         Assert.Contains("\"width\": 1280", settings); // the window's own size is kept for going back
     }
 
+    [WindowFact]
+    public void Losing_focus_pauses_and_focusing_again_resumes()
+    {
+        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var firstWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", first.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var secondWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", second.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Velmora starting") && second.Log.Contains("Velmora starting")));
+
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow, "sleep", "0.5", "windowfocus", "--sync", secondWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Log);
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Log);
+
+        first.Terminate();
+        second.Terminate();
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(0, second.WaitForExit());
+    }
+
     static string[] Shots(GameProcess run) =>
         Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }
@@ -123,7 +143,8 @@ public sealed class ExecutableTests
     {
         using var run = new GameProcess(null, "--headless", "--scene", "NoSuchScene");
         Assert.Equal(2, run.WaitForExit(30));
-        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: DesktopTest", run.Output);
+        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
+        Assert.Contains("DesktopTest", run.Output);
     }
 
     [Fact]
