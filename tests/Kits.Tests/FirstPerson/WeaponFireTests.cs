@@ -249,6 +249,21 @@ public class WeaponFireTests
     }
 
     [Fact]
+    public void A_sprinting_player_still_shoots_and_zooms()
+    {
+        var k = new KitFixture();
+        var rifle = k.Raise("Rifle QK");
+        k.Input.moveY = 1f;
+        k.Input.sprintHold = true;
+        k.Input.zoomHold = true;
+        k.Host.Step(5);
+        Assert.True(k.Walker.IsSprinting);
+        k.HoldFire(12);
+        Assert.True(rifle.bulletsLeft < 30);
+        Assert.True(rifle.IsZoomed);
+    }
+
+    [Fact]
     public void A_dead_player_does_not_fire()
     {
         var k = new KitFixture();
