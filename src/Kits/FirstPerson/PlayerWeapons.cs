@@ -135,7 +135,7 @@ public sealed class PlayerWeapons : Behaviour
             {
                 if (rec!.fireModePress) weapon.CycleFireMode();
                 if (rec.reloadPress) weapon.StartReload();
-                if (rec.meleePress && !weapon.isMelee) weapon.Melee();
+                if (rec.meleePress) weapon.Melee();
                 // The game's joystick sprints at any deflection: sprinting never keeps the player from shooting.
                 weapon.Trigger(rec.fireHold, rec.firePress);
             }

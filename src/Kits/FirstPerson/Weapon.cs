@@ -269,7 +269,7 @@ public sealed class Weapon : Behaviour
 
         if (burstLeft > 0)
         {
-            if (now >= nextShotTime) Shoot(now, burstLeft == 1 ? burstInterval : 0f);
+            if (now >= nextShotTime) Shoot(now, BurstPause());
             return;
         }
 
@@ -286,11 +286,14 @@ public sealed class Weapon : Behaviour
                 if ((pulled && !triggerSpent || again) && now >= nextShotTime)
                 {
                     burstLeft = Math.Max(burstShots, 1);
-                    Shoot(now, burstLeft == 1 ? burstInterval : 0f, pulled);
+                    Shoot(now, BurstPause(), pulled);
                 }
                 break;
         }
     }
+
+    /// <summary>The pause after the last shot of a burst; a burst of one is a plain semi-automatic pull.</summary>
+    float BurstPause() => burstLeft == 1 && burstShots > 1 ? MathF.Max(burstInterval, 0f) : 0f;
 
     /// <summary>Starts a reload; false when there is nothing to reload or no spare rounds.</summary>
     public bool StartReload()

@@ -57,6 +57,29 @@ public class WeaponFireTests
         Assert.True(times[2] - times[1] < 0.13f);
     }
 
+    [Theory]
+    [InlineData(false, 1)]  // auto-fire off: semi-automatic with a burst of one, one shot per pull
+    [InlineData(true, 4)]   // auto-fire on: semi and burst off, it fires while held (0.22 s apart over 0.7 s)
+    public void The_pistol_follows_the_flags_the_games_auto_fire_switch_sets(bool autoFire, int shotsPerHold)
+    {
+        var k = new KitFixture();
+        var pistol = k.Current;
+        (pistol.fireModeSelectable, pistol.semiAuto, pistol.burstFire, pistol.burstAndAuto) = (autoFire, !autoFire, !autoFire, false);
+        int fired = 0;
+        pistol.ShotFired += _ => fired++;
+        k.HoldFire(42);
+        Assert.Equal(shotsPerHold, fired);
+        // Pulls in quick succession fire at the pistol's own rate, with no burst pause between them.
+        k.Host.Advance(0.3f);
+        fired = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            k.HoldFire(1);
+            k.Host.Advance(0.23f);
+        }
+        Assert.Equal(3, fired);
+    }
+
     [Fact]
     public void Fire_mode_press_cycles_automatic_semi_and_burst_only_where_switching_is_allowed()
     {
