@@ -73,7 +73,9 @@ sealed class Heightfield
             bottom = MathF.Min(bottom, Bottom[cur]);
             if (MathF.Abs(Top[cur] - top) <= MergeThreshold)
             {
-                if (Walkable[cur] && !walkable) { surfaceY = SurfaceY[cur]; gx = Gx[cur]; gz = Gz[cur]; }
+                // Nearly level tops: walkable if either is, on the ground of the higher walkable one.
+                bool takeOld = Walkable[cur] && (!walkable || Top[cur] > top);
+                if (takeOld) { surfaceY = SurfaceY[cur]; gx = Gx[cur]; gz = Gz[cur]; }
                 walkable |= Walkable[cur];
                 top = MathF.Max(top, Top[cur]);
             }

@@ -54,8 +54,14 @@ public static class NavMeshBuilder
         var dist = new int[n];
         for (int i = 0; i < n; i++)
         {
+            // A cell beside a gap, straight or diagonal, lies on the border: the gap may start at its very corner.
             bool border = false;
-            for (int d = 0; d < 4; d++) border |= c.Links[i * 4 + d] < 0;
+            for (int d = 0; d < 4 && !border; d++)
+            {
+                int a = c.Links[i * 4 + d];
+                int d2 = (d + 1) & 3;
+                border = a < 0 || c.Links[a * 4 + d2] < 0;
+            }
             dist[i] = border ? 0 : int.MaxValue / 4;
         }
         // Forward pass over columns in order: west, south-west, south, south-east.

@@ -95,13 +95,36 @@ public sealed class NavMeshData
         return Math.Clamp(h, Y[cell] - CellSize, Y[cell] + CellSize);
     }
 
+    /// <summary>
+    /// Ground height at a point of a cell, blended between the centres of the cell and its linked neighbours
+    /// on that side, so heights run on smoothly from cell to cell (ramp feet and tops have no steps).
+    /// A missing neighbour is stood in for by the cell's own ground plane.
+    /// </summary>
+    internal float GroundHeight(int cell, float x, float z)
+    {
+        var c = Centre(cell);
+        float ox = x - c.X, oz = z - c.Y;
+        int dirX = ox >= 0 ? 0 : 2, dirZ = oz >= 0 ? 1 : 3;
+        float sx = ox >= 0 ? CellSize : -CellSize, sz = oz >= 0 ? CellSize : -CellSize;
+        int nx = Links[cell * 4 + dirX], nz = Links[cell * 4 + dirZ];
+        int nxz = nx >= 0 ? Links[nx * 4 + dirZ] : -1;
+        if (nxz < 0 && nz >= 0) nxz = Links[nz * 4 + dirX];
+        float h00 = Y[cell];
+        float h10 = nx >= 0 ? Y[nx] : HeightAt(cell, c.X + sx, c.Y);
+        float h01 = nz >= 0 ? Y[nz] : HeightAt(cell, c.X, c.Y + sz);
+        float h11 = nxz >= 0 ? Y[nxz] : HeightAt(cell, c.X + sx, c.Y + sz);
+        float tx = Math.Clamp(MathF.Abs(ox) / CellSize, 0f, 1f), tz = Math.Clamp(MathF.Abs(oz) / CellSize, 0f, 1f);
+        float a = h00 + (h10 - h00) * tx, b = h01 + (h11 - h01) * tx;
+        return a + (b - a) * tz;
+    }
+
     /// <summary>The point of a cell nearest to the given one: clamped into its square, on its ground.</summary>
     internal Vector3 ClosestPointIn(int cell, Vector3 p)
     {
         var c = Centre(cell);
         float h = CellSize * 0.5f;
         float x = Math.Clamp(p.X, c.X - h, c.X + h), z = Math.Clamp(p.Z, c.Y - h, c.Y + h);
-        return new Vector3(x, HeightAt(cell, x, z), z);
+        return new Vector3(x, GroundHeight(cell, x, z), z);
     }
 
     internal bool ColumnOf(float x, float z, out int cx, out int cz)
@@ -181,7 +204,7 @@ public sealed class NavMeshData
         int cell = CellAt(p, vertical);
         if (cell >= 0)
         {
-            onMesh = new Vector3(p.X, HeightAt(cell, p.X, p.Z), p.Z);
+            onMesh = new Vector3(p.X, GroundHeight(cell, p.X, p.Z), p.Z);
             return cell;
         }
         cell = Nearest(p, Settings.placementDistance, vertical, -1, out onMesh, out _);

@@ -44,7 +44,7 @@ sealed class NavPathFinder
         var status = NavPathStatus.Complete;
         int goal = mesh.CellAt(to, s.agentHeight);
         Vector3 endPoint;
-        if (goal >= 0 && mesh.Area[goal] == area) endPoint = new Vector3(to.X, mesh.HeightAt(goal, to.X, to.Z), to.Z);
+        if (goal >= 0 && mesh.Area[goal] == area) endPoint = new Vector3(to.X, mesh.GroundHeight(goal, to.X, to.Z), to.Z);
         else
         {
             goal = mesh.Nearest(to, s.placementDistance, s.agentHeight, area, out endPoint, out _);
