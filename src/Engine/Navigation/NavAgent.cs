@@ -51,10 +51,13 @@ public sealed class NavAgent : Behaviour
 
     // ---- what the game reads and writes ----------------------------------------------------------------------
 
-    /// <summary>Where the agent is going; setting it plans a path (as <see cref="SetDestination"/>).</summary>
+    /// <summary>
+    /// Where the agent is going: the end of its path on the ground (the point asked for, put on the mesh, or the
+    /// nearest reachable point to it); the point asked for while it has no path. Setting it plans a path.
+    /// </summary>
     public Vector3 destination
     {
-        get => target;
+        get => following ? path.corners[^1] : target;
         set => SetDestination(value);
     }
 
@@ -228,7 +231,8 @@ public sealed class NavAgent : Behaviour
             toCorner = Flat(path.corners[corner] - position);
             cornerDistance = toCorner.Length();
             remaining = Remaining();
-            if (remaining <= stoppingDistance + ArrivalEpsilon || (corner == last && cornerDistance < ArrivalEpsilon))
+            // Arrived means no more than the stopping distance left, exactly, so a wait for it always ends.
+            if (remaining <= stoppingDistance || (corner == last && cornerDistance < ArrivalEpsilon))
             {
                 Arrive(corner == last && cornerDistance < ArrivalEpsilon);
                 moving = false;

@@ -52,6 +52,19 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Destination_reads_back_as_the_end_of_the_path_on_the_ground()
+    {
+        var (f, agent) = OnGround(new Vector3(-8, 0, 0));
+
+        agent.destination = new Vector3(5, 1.2f, 3); // a marker above the ground
+
+        Assert.True(agent.hasPath);
+        Assert.Equal(new Vector3(5, 0, 3), agent.destination);
+        Assert.True(f.WalkUntilArrived(agent));
+        Assert.True(Vector3.Distance(agent.destination, agent.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Agent_accelerates_to_its_speed_and_needs_the_time_the_distance_takes()
     {
         var (f, agent) = OnGround(new Vector3(-10, 0, 0), a => { a.speed = 4f; a.acceleration = 8f; });

@@ -70,7 +70,7 @@ sealed class NavFixture
 
     /// <summary>Steps until the agent has arrived (stopped with its path walked) or the time runs out.</summary>
     public bool WalkUntilArrived(NavAgent agent, float maxSeconds = 30f) =>
-        Host.StepUntil(() => agent.hasPath && agent.remainingDistance <= agent.stoppingDistance + 1e-4f && agent.velocity == Vector3.Zero,
+        Host.StepUntil(() => agent.hasPath && agent.remainingDistance <= agent.stoppingDistance && agent.velocity == Vector3.Zero,
             (int)(maxSeconds / Host.FrameSeconds));
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
