@@ -152,3 +152,60 @@ public class NavMeshPathTests
         Assert.True(MathF.Abs(hit.position.X) >= 3f || MathF.Abs(hit.position.Z) >= 3f, $"sampled {hit.position} under the slab");
     }
 }
+
+[Collection("World")]
+public class NavMeshGroundTests
+{
+    [Theory]
+    [InlineData(0.3f, NavPathStatus.Complete)]
+    [InlineData(0.6f, NavPathStatus.Partial)]
+    public void A_platform_is_reached_only_over_a_step_an_agent_can_climb(float stepHeight, NavPathStatus expected)
+    {
+        var f = new NavFixture();
+        f.Ground();
+        f.Box("Platform", new Vector3(6, stepHeight / 2, 0), new Vector3(6, stepHeight, 6), walkable: true);
+        var mesh = f.Bake();
+        var path = new NavPath();
+
+        mesh.CalculatePath(new Vector3(-6, 0, 0), new Vector3(6, stepHeight, 0), path);
+
+        Assert.Equal(expected, path.status);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void A_slope_is_ground_only_up_to_the_slope_limit(float degrees, bool walkable)
+    {
+        var f = new NavFixture();
+        f.Ground();
+        f.Box("Slope", new Vector3(0, 0, 0), new Vector3(6, 0.2f, 4), walkable: true, new Vector3(0, 0, degrees));
+        var mesh = f.Bake();
+
+        // A point on the slope's surface 1 m up it from the middle.
+        float up = MathF.Sin(degrees * MathUtil.Deg2Rad), along = MathF.Cos(degrees * MathUtil.Deg2Rad);
+        var onSlope = new Vector3(along, up + 0.1f, 0);
+        bool found = mesh.SamplePosition(onSlope, 0.2f, out _);
+
+        Assert.Equal(walkable, found);
+    }
+
+    [Fact]
+    public void Ground_under_a_high_deck_and_the_deck_are_both_walkable_and_told_apart_by_height()
+    {
+        var f = new NavFixture();
+        f.Ground();
+        f.Box("Deck", new Vector3(0, 3f, 0), new Vector3(8, 0.2f, 8), walkable: true);
+        var mesh = f.Bake();
+
+        Assert.True(mesh.SamplePosition(new Vector3(0, 0.2f, 0), 0.5f, out var below));
+        Assert.Equal(0f, below.position.Y, 2);
+        Assert.True(mesh.SamplePosition(new Vector3(0, 3.3f, 0), 0.5f, out var above));
+        Assert.Equal(3.1f, above.position.Y, 2);
+        // The deck has no way up, so walking from the ground to it stops on the ground below.
+        var path = new NavPath();
+        mesh.CalculatePath(new Vector3(-10, 0, 0), new Vector3(0, 3.1f, 0), path);
+        Assert.Equal(NavPathStatus.Partial, path.status);
+        Assert.Equal(0f, path.corners[^1].Y, 2);
+    }
+}
