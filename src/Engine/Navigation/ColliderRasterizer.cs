@@ -95,7 +95,7 @@ sealed class ColliderRasterizer
         if (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) < firstZ)
         {
             Divide(rest[..nRest], firstZ, 2, tmp, out nRest, row, out _);
-            tmp[..nRest].CopyTo(rest);
+            { var swap = rest; rest = tmp; tmp = swap; }
         }
         float firstX = field.OriginX + xMin * cs;
 
@@ -103,7 +103,7 @@ sealed class ColliderRasterizer
         {
             float lineZ = field.OriginZ + (z + 1) * cs;
             Divide(rest[..nRest], lineZ, 2, tmp, out int nAbove, row, out int nRow);
-            tmp[..nAbove].CopyTo(rest);
+            { var swap = rest; rest = tmp; tmp = swap; }
             nRest = nAbove;
             if (nRow < 3) continue;
 
@@ -120,7 +120,7 @@ sealed class ColliderRasterizer
             {
                 float lineX = field.OriginX + (x + 1) * cs;
                 Divide(rowRest[..nRowRest], lineX, 0, tmp, out int nRight, cell, out int nCell);
-                tmp[..nRight].CopyTo(rowRest);
+                { var swap = rowRest; rowRest = tmp; tmp = swap; }
                 nRowRest = nRight;
                 if (nCell < 3) continue;
                 float ymin = float.MaxValue, ymax = float.MinValue;

@@ -119,35 +119,43 @@ public static class NavMeshBuilder
 
         public static CellSet FromHeightfield(Heightfield f, NavBuildSettings settings)
         {
-            var column = new List<int>(); var y = new List<float>(); var gx = new List<float>(); var gz = new List<float>();
-            var top = new List<float>(); var ceiling = new List<float>();
-            var start = new int[f.Width * f.Depth + 1];
+            // Count first, so the arrays are made once at their size.
+            int count = 0;
             for (int col = 0; col < f.ColumnHead.Length; col++)
-            {
-                start[col] = column.Count;
                 for (int s = f.ColumnHead[col]; s >= 0; s = f.Next[s])
-                {
-                    if (!f.Walkable[s]) continue;
-                    float ceil = f.Next[s] >= 0 ? f.Bottom[f.Next[s]] : float.PositiveInfinity;
-                    if (ceil - f.Top[s] < settings.agentHeight) continue;
-                    column.Add(col);
-                    y.Add(Math.Clamp(f.SurfaceY[s], f.Bottom[s], f.Top[s]));
-                    gx.Add(Math.Clamp(f.Gx[s], -2f, 2f));
-                    gz.Add(Math.Clamp(f.Gz[s], -2f, 2f));
-                    top.Add(f.Top[s]);
-                    ceiling.Add(ceil);
-                }
-            }
-            start[^1] = column.Count;
+                    if (IsCell(f, s, settings)) count++;
             var set = new CellSet
             {
-                Count = column.Count, ColumnStart = start, Column = column.ToArray(), Y = y.ToArray(), Gx = gx.ToArray(),
-                Gz = gz.ToArray(), Top = top.ToArray(), Ceiling = ceiling.ToArray(),
+                Count = count, ColumnStart = new int[f.Width * f.Depth + 1], Column = new int[count], Y = new float[count],
+                Gx = new float[count], Gz = new float[count], Top = new float[count], Ceiling = new float[count],
                 width = f.Width, depth = f.Depth, cellSize = f.CellSize,
             };
+            int k = 0;
+            for (int col = 0; col < f.ColumnHead.Length; col++)
+            {
+                set.ColumnStart[col] = k;
+                for (int s = f.ColumnHead[col]; s >= 0; s = f.Next[s])
+                {
+                    if (!IsCell(f, s, settings)) continue;
+                    set.Column[k] = col;
+                    set.Y[k] = Math.Clamp(f.SurfaceY[s], f.Bottom[s], f.Top[s]);
+                    set.Gx[k] = Math.Clamp(f.Gx[s], -2f, 2f);
+                    set.Gz[k] = Math.Clamp(f.Gz[s], -2f, 2f);
+                    set.Top[k] = f.Top[s];
+                    set.Ceiling[k] = CeilingOf(f, s);
+                    k++;
+                }
+            }
+            set.ColumnStart[^1] = k;
             set.Link(settings);
             return set;
         }
+
+        static float CeilingOf(Heightfield f, int s) => f.Next[s] >= 0 ? f.Bottom[f.Next[s]] : float.PositiveInfinity;
+
+        // Ground with room to stand above it.
+        static bool IsCell(Heightfield f, int s, NavBuildSettings settings) =>
+            f.Walkable[s] && CeilingOf(f, s) - f.Top[s] >= settings.agentHeight;
 
         public CellSet Keep(bool[] keep, NavBuildSettings settings)
         {
