@@ -83,6 +83,32 @@ public class NavQueryTests
     }
 
     [Fact]
+    public void An_agent_built_with_its_scene_stands_on_the_mesh_baked_after_the_load()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        NavAgent? agent = null;
+        world.Scenes.Register("Yard", _ =>
+        {
+            // The agent is built (and enabled) before the ground exists: the bake after the load must still find it.
+            var soldier = new SceneObject("Soldier");
+            soldier.Transform.Position = new Vector3(2, 0.5f, 2);
+            agent = new NavAgent();
+            soldier.AddComponent(agent);
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+        });
+
+        world.Scenes.LoadNow("Yard");
+
+        Assert.True(agent!.isOnNavMesh);
+        Assert.Equal(0f, agent.Transform.Position.Y, 3);
+        Assert.True(agent.SetDestination(new Vector3(-4, 0, -4)));
+        Assert.True(host.StepUntil(() => agent.remainingDistance == 0f, 60 * 10));
+    }
+
+    [Fact]
     public void A_collider_that_is_a_trigger_or_carries_an_agent_is_no_obstacle()
     {
         var f = new NavFixture();
