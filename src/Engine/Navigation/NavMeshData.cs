@@ -273,29 +273,23 @@ public sealed class NavMeshData
     {
         var f = new Vector2(from.X, from.Z);
         var t = new Vector2(to.X, to.Z);
-        if (Walk(cell, f, t, out endCell, out float frac) || TrySlide(cell, f, new Vector2(t.X, f.Y), ref t, out endCell)
-            || TrySlide(cell, f, new Vector2(f.X, t.Y), ref t, out endCell))
-            return OnGround(endCell, t);
-        // Blocked both ways: stop just short of the boundary that was hit.
+        if (Walk(cell, f, t, out endCell, out float frac)) return ClosestPointIn(endCell, to);
+        int stoppedIn = endCell;
+        if (TrySlide(cell, f, new Vector2(t.X, f.Y), out endCell, out var slid)
+            || TrySlide(cell, f, new Vector2(f.X, t.Y), out endCell, out slid))
+            return ClosestPointIn(endCell, new Vector3(slid.X, 0, slid.Y));
+        // Blocked both ways: stop just short of the boundary that was hit, in the last cell reached.
         var p = f + (t - f) * MathF.Max(0, frac - 1e-3f);
-        endCell = cell;
-        var clamped = ClosestPointIn(cell, new Vector3(p.X, 0, p.Y));
-        return clamped;
+        endCell = stoppedIn;
+        return ClosestPointIn(stoppedIn, new Vector3(p.X, 0, p.Y));
     }
 
-    bool TrySlide(int cell, Vector2 from, Vector2 slid, ref Vector2 target, out int endCell)
+    bool TrySlide(int cell, Vector2 from, Vector2 target, out int endCell, out Vector2 reached)
     {
         endCell = cell;
-        if (Vector2.DistanceSquared(slid, from) < 1e-10f) return false;
-        if (!Walk(cell, from, slid, out endCell, out _)) return false;
-        target = slid;
-        return true;
-    }
-
-    Vector3 OnGround(int cell, Vector2 p)
-    {
-        var q = ClosestPointIn(cell, new Vector3(p.X, 0, p.Y));
-        return q;
+        reached = target;
+        if (Vector2.DistanceSquared(target, from) < 1e-10f) return false;
+        return Walk(cell, from, target, out endCell, out _);
     }
 
     // ---- queries --------------------------------------------------------------------------------------------
