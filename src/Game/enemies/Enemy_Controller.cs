@@ -17,7 +17,7 @@ public enum EnemyState { Walking = 0, Running = 1, Shooting = 2, ChangePosition 
 /// there: bursts of fire with clip and reload, rockets, hiding and crouching by its behaviour codes. Exactly
 /// one route routine runs at a time: each routine that finishes a waypoint starts its successor.
 /// </summary>
-public sealed partial class Enemy_Controller : Behaviour
+public sealed partial class Enemy_Controller : Behaviour, IEnemyAlert
 {
     public WaypointPath? walkingPints;
     public WaypointPath? AttackingPoints;
@@ -250,9 +250,12 @@ public sealed partial class Enemy_Controller : Behaviour
         }
     }
 
+    /// <summary>Sends the agent to a waypoint; a new destination always sets a stopped agent going again.</summary>
     void SetDestination(Transform waypoint)
     {
-        if (agent != null && agent.Enabled) agent.SetDestination(waypoint.Position);
+        if (agent == null || !agent.Enabled) return;
+        agent.isStopped = false;
+        agent.SetDestination(waypoint.Position);
     }
 
     /// <summary>Picks the next waypoint, sends the agent there and waits for arrival.</summary>
