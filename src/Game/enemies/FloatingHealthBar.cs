@@ -17,7 +17,7 @@ static class FloatingHealthBar
     {
         fill = null;
         if (template == null) return null;
-        var hud = InGameController.Instance?.ref_InGameUIController;
+        var hud = InGameController.Instance?.ref_InGameUIController ?? owner.World.FindObjectOfType<InGameUIController>();
         if (hud == null)
         {
             owner.Log.Warning($"'{owner.Name}' has no HUD to show its health bar on.");
