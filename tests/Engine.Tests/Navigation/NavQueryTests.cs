@@ -69,7 +69,7 @@ public class NavQueryTests
         {
             var o = new SceneObject("Ground");
             o.Transform.Position = new Vector3(0, -0.5f, 0);
-            o.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+            o.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
         });
 
         world.Scenes.LoadNow("Yard");
@@ -97,7 +97,7 @@ public class NavQueryTests
             soldier.AddComponent(agent);
             var ground = new SceneObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+            ground.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
         });
 
         world.Scenes.LoadNow("Yard");
