@@ -129,15 +129,23 @@ public sealed class NavMeshData
 
     internal bool ColumnOf(float x, float z, out int cx, out int cz)
     {
-        cx = (int)MathF.Floor((x - OriginX) / CellSize);
-        cz = (int)MathF.Floor((z - OriginZ) / CellSize);
+        cx = GridIndex(x, OriginX, Width);
+        cz = GridIndex(z, OriginZ, Depth);
         return cx >= 0 && cz >= 0 && cx < Width && cz < Depth;
+    }
+
+    /// <summary>Column or row of a coordinate; anything beyond the grid (or not a number) lands just outside it.</summary>
+    int GridIndex(float v, float origin, int count)
+    {
+        float f = MathF.Floor((v - origin) / CellSize);
+        if (float.IsNaN(f)) return -1;
+        return (int)Math.Clamp(f, -1f, count);
     }
 
     /// <summary>The cell under a point whose ground is nearest the point's height, within a height range; -1 if none.</summary>
     internal int CellAt(Vector3 p, float maxVertical)
     {
-        if (!ColumnOf(p.X, p.Z, out int cx, out int cz)) return -1;
+        if (!float.IsFinite(p.Y) || !ColumnOf(p.X, p.Z, out int cx, out int cz)) return -1;
         int col = cz * Width + cx, best = -1;
         float bestDy = maxVertical;
         for (int i = ColumnStart[col]; i < ColumnStart[col + 1]; i++)
@@ -158,7 +166,9 @@ public sealed class NavMeshData
         point = default;
         distance = float.PositiveInfinity;
         int best = -1;
-        int cx = (int)MathF.Floor((p.X - OriginX) / CellSize), cz = (int)MathF.Floor((p.Z - OriginZ) / CellSize);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return -1;
+        // A point far outside the grid searches from the grid's edge; distances are still measured from the point.
+        int cx = GridIndex(p.X, OriginX, Width), cz = GridIndex(p.Z, OriginZ, Depth);
         int farthest = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - (Width - 1))), Math.Max(Math.Abs(cz), Math.Abs(cz - (Depth - 1))));
         float ringLimit = MathF.Min(maxHorizontal / CellSize + 1f, farthest);
         int rMax = (int)MathF.Ceiling(MathF.Max(0, ringLimit));

@@ -68,6 +68,7 @@ sealed class NavPathFinder
                 goal = mesh.Nearest(to, float.PositiveInfinity, float.PositiveInfinity, area, out endPoint, out _);
             }
         }
+        if (goal < 0) return false; // a destination that is no point at all
 
         if (!Search(start, goal)) { goal = start; endPoint = startPoint; status = NavPathStatus.Partial; }
         Pull(goal, startPoint, endPoint, path.corners);

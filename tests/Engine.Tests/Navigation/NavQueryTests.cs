@@ -69,7 +69,7 @@ public class NavQueryTests
         {
             var o = new SceneObject("Ground");
             o.Transform.Position = new Vector3(0, -0.5f, 0);
-            o.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+            o.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
         });
 
         world.Scenes.LoadNow("Yard");
@@ -97,7 +97,7 @@ public class NavQueryTests
             soldier.AddComponent(agent);
             var ground = new SceneObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+            ground.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
         });
 
         world.Scenes.LoadNow("Yard");
@@ -120,5 +120,36 @@ public class NavQueryTests
 
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), 0.1f, out _));
         Assert.True(NavMesh.SamplePosition(new Vector3(6, 0, 0), 0.1f, out _));
+    }
+}
+
+[Collection("World")]
+public class NavBadInputTests
+{
+    public static TheoryData<Vector3> Points => new()
+    {
+        new Vector3(float.NaN, 0, 0),
+        new Vector3(0, float.PositiveInfinity, 0),
+        new Vector3(1e12f, 0, -1e12f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void Points_that_are_no_place_on_the_map_are_answered_without_a_crash(Vector3 bad)
+    {
+        var f = new NavFixture();
+        f.Ground();
+        var mesh = f.Bake();
+        var path = new NavPath();
+
+        Assert.False(mesh.SamplePosition(bad, 5f, out _));
+        Assert.False(mesh.CalculatePath(bad, Vector3.Zero, path));
+        Assert.Equal(NavPathStatus.Invalid, path.status);
+        bool found = mesh.CalculatePath(Vector3.Zero, bad, path);
+        // A far but real point gives a partial path to the map's edge; a point that is not a number gives none.
+        Assert.Equal(float.IsFinite(bad.X) && float.IsFinite(bad.Y), found);
+        Assert.True(mesh.Raycast(bad, Vector3.Zero, out _));
+        var agent = f.Agent(Vector3.Zero);
+        Assert.False(agent.Warp(bad));
     }
 }
