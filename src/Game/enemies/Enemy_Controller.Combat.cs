@@ -134,7 +134,9 @@ public sealed partial class Enemy_Controller
         if (isRocketLauncher || bulletObject == null) return;
         var bullet = Instantiate(bulletObject, bulletSpawn.Position, fireRotation);
         var script = bullet.GetComponent<CoverBullet>();
-        if (script != null) script.damage = Damage;
+        if (script == null) return;
+        script.damage = Damage;
+        script.owner = Transform;
     }
 
     public void RotateTowardTarget()

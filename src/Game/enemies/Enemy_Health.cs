@@ -124,15 +124,7 @@ public sealed class Enemy_Health : Behaviour
         RemoveBodyComponent = corpse.GetComponent<BodyRemover>();
         CopyTransformsRecurse(Transform, dead);
         PushCorpse(corpse);
-        if (RemoveBodyComponent != null)
-        {
-            if (removeBody)
-            {
-                RemoveBodyComponent.stayTime = bodyStayTime;
-                RemoveBodyComponent.Enabled = true;
-            }
-            else RemoveBodyComponent.Enabled = false;
-        }
+        RemoveBodyComponent?.SetRemoval(removeBody, bodyStayTime);
         Destroy(SceneObject);
     }
 

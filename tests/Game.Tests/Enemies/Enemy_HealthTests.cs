@@ -23,7 +23,7 @@ public class Enemy_HealthTests
             BarTemplate.AddComponent<UIRect>();
             var fill = SceneObject.CreateTemplate("Fill");
             fill.AddComponent<UIRect>();
-            fill.AddComponent(new Image { type = ImageType.Filled });
+            fill.AddComponent(new Image { imageType = ImageType.Filled });
             fill.SetParent(BarTemplate);
         }
     }
