@@ -108,6 +108,23 @@ public sealed class RigidBody : Behaviour
 
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
 
+    /// <summary>
+    /// A blast at <paramref name="position"/>: pushes the body away from it, fading to nothing at
+    /// <paramref name="radius"/>. <paramref name="upwardsModifier"/> lowers the blast's centre so bodies are
+    /// also thrown up.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!(radius > 0)) return;
+        var center = WorldCenterOfMass;
+        float distance = Vector3.Distance(center, position);
+        if (distance > radius) return;
+        var from = position - Vector3.UnitY * upwardsModifier;
+        var away = center - from;
+        away = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.UnitY;
+        AddForce(away * (force * (1f - distance / radius)), mode);
+    }
+
     public void AddTorque(Vector3 torque)
     {
         if (!Prepare() || isKinematic) return;
@@ -143,7 +160,7 @@ public sealed class RigidBody : Behaviour
     {
         var b = Body;
         if (b == null) return;
-        if (appliedKinematic != isKinematic || appliedMass != mass || b.MotionType == MotionType.Static)
+        if (appliedKinematic != isKinematic || !appliedMass.Equals(mass))
         {
             appliedKinematic = isKinematic;
             b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -161,7 +178,7 @@ public sealed class RigidBody : Behaviour
             b.AffectedByGravity = useGravity;
             b.SetActivationState(true);
         }
-        if (appliedDrag != drag || appliedAngularDrag != angularDrag || appliedStep != fixedStep)
+        if (!appliedDrag.Equals(drag) || !appliedAngularDrag.Equals(angularDrag) || appliedStep != fixedStep)
         {
             appliedDrag = drag;
             appliedAngularDrag = angularDrag;
@@ -176,7 +193,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Mass from the field, inertia from the shapes (a body without shapes gets a unit sphere's).</summary>
+    /// <summary>Mass from the field, inertia from the shapes (a body without shapes turns like a ball a metre across).</summary>
     internal void ApplyMass()
     {
         var b = Body!;

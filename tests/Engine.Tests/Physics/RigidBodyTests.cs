@@ -68,6 +68,25 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void An_explosion_throws_near_bodies_away_and_leaves_far_ones()
+    {
+        var (host, _) = NewWorld();
+        var near = DynamicBox("Near", new Vector3(2, 0, 0));
+        var far = DynamicBox("Far", new Vector3(0, 0, 12));
+        near.useGravity = far.useGravity = false;
+        host.Step();
+
+        near.AddExplosionForce(10, Vector3.Zero, 10, 0, ForceMode.Impulse);
+        far.AddExplosionForce(10, Vector3.Zero, 10, 0, ForceMode.Impulse);
+
+        Assert.Equal(8f, near.Velocity.X, 2);         // 10 · (1 − 2/10) on 1 kg
+        Assert.Equal(0f, near.Velocity.Y, 3);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        near.AddExplosionForce(10, new Vector3(0, 0, 0), 10, 2, ForceMode.VelocityChange);
+        Assert.True(near.Velocity.Y > 1f);             // lifted by the upwards modifier
+    }
+
+    [Fact]
     public void A_push_off_centre_turns_the_body()
     {
         var (host, _) = NewWorld();
@@ -203,6 +222,22 @@ public class RigidBodyTests
         Assert.True(physics.Raycast(new Vector3(0, 2, -5), Vector3.UnitZ, 10, Layers.All, out var hit));
         Assert.Same(rb, hit.RigidBody);
         Assert.False(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 10, Layers.All, out _));
+    }
+
+    [Fact]
+    public void A_sleeping_body_falls_when_the_platform_under_it_is_moved_away()
+    {
+        var (host, _) = NewWorld();
+        Ground(top: -10);
+        var platform = Box("Lift", new Vector3(0, -0.5f, 0), new Vector3(3, 1, 3));
+        var crate = DynamicBox("Crate", new Vector3(0, 0.5f, 0));
+        host.Advance(3f);
+        Assert.True(crate.IsSleeping);
+
+        platform.Transform.Position = new Vector3(10, -0.5f, 0);
+        host.Advance(2f);
+
+        Assert.Equal(-9.5f, crate.Transform.Position.Y, 1);
     }
 
     [Fact]

@@ -109,4 +109,36 @@ public class TriggerTests
         host.Advance(1f);
         Assert.Empty(ear.Events);
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_script_enters_a_fixed_trigger()
+    {
+        var (host, _) = NewWorld();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var ear = Listen(zone);
+        var bone = DynamicBox("Bone", new Vector3(-4, 0, 0), size: 0.5f);
+        bone.isKinematic = true;
+        host.Step();
+        for (int i = 0; i < 30; i++)
+        {
+            bone.Transform.Position += new Vector3(0.1f, 0, 0);   // the animation carries it into the zone
+            host.Step();
+        }
+        Assert.Equal(new[] { "enter Bone" }, ear.Events);
+    }
+
+    [Fact]
+    public void Two_triggers_of_moving_bodies_report_their_overlap_once()
+    {
+        var (host, _) = NewWorld();
+        var a = Mover("A", new Vector3(-3, 0, 0), 3f).SceneObject.GetComponent<BoxCollider>()!;
+        var b = Box("B", Vector3.Zero, Vector3.One, trigger: true);
+        a.isTrigger = true;
+        var earA = Listen(a);
+        var earB = Listen(b);
+        host.Advance(1.2f);
+        Assert.Equal(new[] { "enter B" }, earA.Events);
+        Assert.Equal(new[] { "enter A" }, earB.Events);
+    }
 }
+
