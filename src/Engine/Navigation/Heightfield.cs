@@ -17,9 +17,9 @@ sealed class Heightfield
     public readonly int[] ColumnHead;
 
     // Span pool as parallel arrays; spans of a column form a list ordered by height.
-    public float[] Bottom = new float[1024], Top = new float[1024], SurfaceY = new float[1024], Gx = new float[1024], Gz = new float[1024];
-    public bool[] Walkable = new bool[1024];
-    public int[] Next = new int[1024];
+    public float[] Bottom, Top, SurfaceY, Gx, Gz;
+    public bool[] Walkable;
+    public int[] Next;
     int count, free = -1;
 
     public Heightfield(float originX, float originZ, int width, int depth, float cellSize)
@@ -31,6 +31,10 @@ sealed class Heightfield
         CellSize = cellSize;
         ColumnHead = new int[width * depth];
         Array.Fill(ColumnHead, -1);
+        // Most columns hold one span (the ground); start with room for that.
+        int capacity = width * depth + 1024;
+        Bottom = new float[capacity]; Top = new float[capacity]; SurfaceY = new float[capacity];
+        Gx = new float[capacity]; Gz = new float[capacity]; Walkable = new bool[capacity]; Next = new int[capacity];
     }
 
     int Allocate()

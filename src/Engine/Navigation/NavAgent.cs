@@ -37,6 +37,7 @@ public sealed class NavAgent : Behaviour
 
     const float CornerReach = 0.2f;
     const float ArrivalEpsilon = 1e-4f;
+    const int BlockedFramesBeforeReplan = 15;
 
     NavigationSystem? system;
     NavMeshData? placedOn;
@@ -44,7 +45,7 @@ public sealed class NavAgent : Behaviour
     Vector3 position, lastWritten;
     readonly NavPath path = new();
     bool following, arrived, stopped;
-    int corner;
+    int corner, blockedFrames;
     Vector3 target, moveVelocity, desired;
     NavPathStatus status = NavPathStatus.Complete;
     float remaining = float.PositiveInfinity;
@@ -227,7 +228,9 @@ public sealed class NavAgent : Behaviour
         if (moving)
         {
             int last = path.corners.Count - 1;
-            while (corner < last && HorizontalDistance(position, path.corners[corner]) < CornerReach) corner++;
+            // A fast agent passes more than the reach in one frame: count a corner as passed within one frame's travel.
+            float reach = MathF.Max(CornerReach, speed * dt);
+            while (corner < last && HorizontalDistance(position, path.corners[corner]) < reach) corner++;
             toCorner = Flat(path.corners[corner] - position);
             cornerDistance = toCorner.Length();
             remaining = Remaining();
@@ -255,6 +258,7 @@ public sealed class NavAgent : Behaviour
         if (updatePosition && newSpeed > 0)
         {
             float step = newSpeed * dt;
+            var before = position;
             if (moving && corner == path.corners.Count - 1 && step >= cornerDistance)
             {
                 // The last stretch: land on the end exactly.
@@ -268,6 +272,13 @@ public sealed class NavAgent : Behaviour
             {
                 position = mesh.MoveAlong(cell, position, position + heading * step, out cell);
                 SetPosition(position);
+            }
+            // Held up (pushed off the line into a wall's corner, say): after a moment plan again from here.
+            blockedFrames = moving && !arrived && HorizontalDistance(before, position) < step * 0.25f ? blockedFrames + 1 : 0;
+            if (blockedFrames >= BlockedFramesBeforeReplan)
+            {
+                blockedFrames = 0;
+                SetDestination(target);
             }
         }
         if (following && !arrived) remaining = Remaining();

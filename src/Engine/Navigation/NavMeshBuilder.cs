@@ -41,7 +41,7 @@ public static class NavMeshBuilder
         if (settings.agentRadius > 0)
         {
             var keep = Erode(cells, settings);
-            cells = cells.Keep(keep, settings);
+            cells = cells.Keep(keep);
         }
         var mesh = new NavMeshData(settings, ox, oz, width, depth, cells.ColumnStart, cells.Column, cells.Y, cells.Gx, cells.Gz, cells.Links);
         return mesh;
@@ -119,56 +119,77 @@ public static class NavMeshBuilder
 
         public static CellSet FromHeightfield(Heightfield f, NavBuildSettings settings)
         {
-            var column = new List<int>(); var y = new List<float>(); var gx = new List<float>(); var gz = new List<float>();
-            var top = new List<float>(); var ceiling = new List<float>();
-            var start = new int[f.Width * f.Depth + 1];
+            // Count first, so the arrays are made once at their size.
+            int count = 0;
             for (int col = 0; col < f.ColumnHead.Length; col++)
-            {
-                start[col] = column.Count;
                 for (int s = f.ColumnHead[col]; s >= 0; s = f.Next[s])
-                {
-                    if (!f.Walkable[s]) continue;
-                    float ceil = f.Next[s] >= 0 ? f.Bottom[f.Next[s]] : float.PositiveInfinity;
-                    if (ceil - f.Top[s] < settings.agentHeight) continue;
-                    column.Add(col);
-                    y.Add(Math.Clamp(f.SurfaceY[s], f.Bottom[s], f.Top[s]));
-                    gx.Add(Math.Clamp(f.Gx[s], -2f, 2f));
-                    gz.Add(Math.Clamp(f.Gz[s], -2f, 2f));
-                    top.Add(f.Top[s]);
-                    ceiling.Add(ceil);
-                }
-            }
-            start[^1] = column.Count;
+                    if (IsCell(f, s, settings)) count++;
             var set = new CellSet
             {
-                Count = column.Count, ColumnStart = start, Column = column.ToArray(), Y = y.ToArray(), Gx = gx.ToArray(),
-                Gz = gz.ToArray(), Top = top.ToArray(), Ceiling = ceiling.ToArray(),
+                Count = count, ColumnStart = new int[f.Width * f.Depth + 1], Column = new int[count], Y = new float[count],
+                Gx = new float[count], Gz = new float[count], Top = new float[count], Ceiling = new float[count],
                 width = f.Width, depth = f.Depth, cellSize = f.CellSize,
             };
+            int k = 0;
+            for (int col = 0; col < f.ColumnHead.Length; col++)
+            {
+                set.ColumnStart[col] = k;
+                for (int s = f.ColumnHead[col]; s >= 0; s = f.Next[s])
+                {
+                    if (!IsCell(f, s, settings)) continue;
+                    set.Column[k] = col;
+                    set.Y[k] = Math.Clamp(f.SurfaceY[s], f.Bottom[s], f.Top[s]);
+                    set.Gx[k] = Math.Clamp(f.Gx[s], -2f, 2f);
+                    set.Gz[k] = Math.Clamp(f.Gz[s], -2f, 2f);
+                    set.Top[k] = f.Top[s];
+                    set.Ceiling[k] = CeilingOf(f, s);
+                    k++;
+                }
+            }
+            set.ColumnStart[^1] = k;
             set.Link(settings);
             return set;
         }
 
-        public CellSet Keep(bool[] keep, NavBuildSettings settings)
+        static float CeilingOf(Heightfield f, int s) => f.Next[s] >= 0 ? f.Bottom[f.Next[s]] : float.PositiveInfinity;
+
+        // Ground with room to stand above it.
+        static bool IsCell(Heightfield f, int s, NavBuildSettings settings) =>
+            f.Walkable[s] && CeilingOf(f, s) - f.Top[s] >= settings.agentHeight;
+
+        public CellSet Keep(bool[] keep)
         {
             var r = new CellSet { width = width, depth = depth, cellSize = cellSize, ColumnStart = new int[ColumnStart.Length] };
             int n = 0;
             for (int i = 0; i < Count; i++) if (keep[i]) n++;
             r.Count = n;
             r.Column = new int[n]; r.Y = new float[n]; r.Gx = new float[n]; r.Gz = new float[n]; r.Top = new float[n]; r.Ceiling = new float[n];
+            var newIndex = new int[Count];
             int k = 0;
             for (int col = 0; col < ColumnStart.Length - 1; col++)
             {
                 r.ColumnStart[col] = k;
                 for (int i = ColumnStart[col]; i < ColumnStart[col + 1]; i++)
                 {
+                    newIndex[i] = keep[i] ? k : -1;
                     if (!keep[i]) continue;
                     r.Column[k] = col; r.Y[k] = Y[i]; r.Gx[k] = Gx[i]; r.Gz[k] = Gz[i]; r.Top[k] = Top[i]; r.Ceiling[k] = Ceiling[i];
                     k++;
                 }
             }
             r.ColumnStart[^1] = k;
-            r.Link(settings);
+            // The links stay as they were, less those to removed cells.
+            r.Links = new int[n * 4];
+            for (int i = 0; i < Count; i++)
+            {
+                int ni = newIndex[i];
+                if (ni < 0) continue;
+                for (int d = 0; d < 4; d++)
+                {
+                    int old = Links[i * 4 + d];
+                    r.Links[ni * 4 + d] = old >= 0 ? newIndex[old] : -1;
+                }
+            }
             return r;
         }
 

@@ -106,6 +106,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agent_moved_behind_a_wall_while_walking_finds_a_new_way_round()
+    {
+        var f = new NavFixture();
+        f.Ground();
+        f.Wall(-6, -0.25f, 6, 0.25f);
+        f.Bake();
+        var agent = f.Agent(new Vector3(-3, 0, -3));
+        agent.SetDestination(new Vector3(3, 0, -3));
+        f.Host.Advance(0.5f);
+
+        agent.Transform.Position = new Vector3(0, 0, 3); // something else carried it over the wall
+
+        Assert.True(f.WalkUntilArrived(agent, 20f));
+        Assert.True(NavFixture.Flat(agent.Transform.Position, new Vector3(3, 0, -3)) < 1e-3f);
+    }
+
+    [Fact]
     public void Agent_snaps_to_the_ground_and_climbs_a_ramp_to_the_roof()
     {
         var f = new NavFixture();
