@@ -82,9 +82,17 @@ public sealed class GameProcess : IDisposable
     public string LogFile => Path.Combine(DataDir, "velmora.log");
     readonly System.Text.StringBuilder output = new();
 
-    public GameProcess(string? display, params string[] args)
+    /// <summary>The sound the run gets: a sink that accepts sound and plays nothing, or no device at all.</summary>
+    public enum Sound { NullDevice, NoDevice }
+
+    public GameProcess(string? display, params string[] args) : this(display, Sound.NullDevice, args) { }
+
+    public GameProcess(string? display, Sound sound, params string[] args)
     {
         Root = Directory.CreateTempSubdirectory("velmora-run-").FullName;
+        // ALSA reads only this file: its default output is either a null sink or a card that does not exist.
+        var alsa = Path.Combine(Root, "asound.conf");
+        File.WriteAllText(alsa, sound == Sound.NullDevice ? "pcm.!default { type null }\n" : "pcm.!default { type hw card 99 }\n");
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -97,6 +105,8 @@ public sealed class GameProcess : IDisposable
         info.Environment["VELMORA_CONFIG_DIR"] = Path.Combine(Root, "config");
         info.Environment["VELMORA_DATA_DIR"] = DataDir;
         info.Environment["VELMORA_PROFILE_DIR"] = Path.Combine(Root, "profile");
+        info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"); // never a desktop's sound server
         info.Environment["LP_NUM_THREADS"] = Math.Clamp(Environment.ProcessorCount / 2, 1, 4).ToString();
         if (display != null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");

@@ -15,12 +15,13 @@ sealed class HudDrawer
         Raylib.DrawTextEx(fonts.Get(bold), text, at, size, Fonts.Spacing(size), color);
 
     /// <summary>The frame-time overlay, at the top right under the title bar.</summary>
-    public void DrawFrameStats(float frameMs, int fps, int drawCalls, Vector2 screen)
+    public void DrawFrameStats(float frameMs, int fps, int drawCalls, long allocatedBytes, Vector2 screen)
     {
         int x = (int)screen.X - 268;
-        Raylib.DrawRectangle(x, 64, 260, 74, new RlColor(0, 0, 0, 200));
+        Raylib.DrawRectangle(x, 64, 260, 98, new RlColor(0, 0, 0, 200));
         Text($"{fps} FPS", new Vector2(x + 8, 68), 24, RlColor.Green);
         Text($"{frameMs:F2} ms  {drawCalls} draws", new Vector2(x + 8, 100), 20, RlColor.White, bold: false);
+        Text($"{allocatedBytes} B allocated", new Vector2(x + 8, 128), 20, RlColor.White, bold: false);
     }
 
     public void DrawNotice(string text, Vector2 screen)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine;
 using Camera = Velmora.Engine.Camera;
+using Light = Velmora.Engine.Light;
 using Color = Velmora.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -28,7 +29,12 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshes meshes = new();
     readonly StaticBatcher batcher = new();
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn,
-        locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP;
+        locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP,
+        locPointCount, locPointPos, locPointColor, locPointRange;
+    public const int MaxPointLights = 4;
+    readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
+    readonly float[] pointRange = new float[MaxPointLights];
+    readonly Light?[] nearest = new Light?[MaxPointLights];
 
     public int ShadowMapSize { get; }
     /// <summary>Draw calls of the last frame (for the frame-time overlay).</summary>
@@ -53,6 +59,10 @@ sealed unsafe class SceneRenderer : IDisposable
         locShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
         locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
         locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
+        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
 
@@ -118,8 +128,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // The shadow map follows the first camera that draws the world (not an overlay such as the weapon camera).
         var worldCamera = cameras[0];
-        foreach (var c in cameras)
-            if (c.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { worldCamera = c; break; }
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { worldCamera = cameras[i]; break; }
         var lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = ShadowPass(registry, worldCamera, sunDir);
 
@@ -153,11 +163,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(shadowMap);
         Rlgl.ClearScreenBuffers();
         Begin3D(proj, view);
-        foreach (var b in batcher.Batches)
-            if (b.CastShadows) Draw(b.Mesh, depthMaterial, Matrix4x4.Identity);
-        foreach (var r in registry.Renderers)
-            if (!r.isStatic && r.castShadows)
-                Draw(meshes.Get(r.mesh, r.size), depthMaterial, Mirror.ModelMatrix(r.DrawMatrix));
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].CastShadows) Draw(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isStatic && r.castShadows) Draw(meshes.Get(r.mesh, r.size), depthMaterial, Mirror.ModelMatrix(r.DrawMatrix));
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(view, proj);
@@ -180,18 +194,23 @@ sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(camera.nearClip, 0.001f), MathF.Max(camera.farClip, camera.nearClip + 0.01f));
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
         SetVec3(locViewPos, eye);
+        SetPointLights(registry, camera.Transform.Position);
 
         Begin3D(proj, view);
-        foreach (var b in batcher.Batches)
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var b = batches[i];
             if (!camera.DrawsLayer(b.Layer)) continue;
             SetSurface(b.Emissive, b.TextureScale, shadows && b.ReceiveShadows);
             var m = litMaterials[(int)b.Texture];
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
             Draw(b.Mesh, m, Matrix4x4.Identity);
         }
-        foreach (var r in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.isStatic || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
             var mat = r.material;
             SetSurface(mat.emissive, mat.textureScale, shadows && r.receiveShadows);
@@ -210,8 +229,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var line in registry.Lines)
-            if (camera.DrawsLayer(line.SceneObject.Layer)) Strip(line.start, line.end, line.width, line.CurrentColor, eye);
+        var lines = registry.Lines;
+        for (int i = 0; i < lines.Count; i++)
+            if (camera.DrawsLayer(lines[i].SceneObject.Layer)) Strip(lines[i].start, lines[i].end, lines[i].width, lines[i].CurrentColor, eye);
         var tracers = world.FindSystem<BulletTracers>();
         if (tracers != null)
             foreach (ref readonly var t in tracers.Active) Strip(t.Start, t.End, t.Width, t.CurrentColor, eye);
@@ -238,11 +258,14 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawParticles(RenderRegistry registry, Camera camera, Camera3D view3D)
     {
         Rlgl.DisableDepthMask();
-        foreach (var additive in new[] { false, true })
+        var emitters = registry.Emitters;
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1; // covering smoke first, glowing sparks over it
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            foreach (var e in registry.Emitters)
+            for (int i = 0; i < emitters.Count; i++)
             {
+                var e = emitters[i];
                 if (e.additive != additive || !camera.DrawsLayer(e.SceneObject.Layer)) continue;
                 foreach (ref readonly var p in e.Particles)
                     Raylib.DrawBillboard(view3D, particleTexture, Mirror.Point(p.Position), e.SizeAt(p), ToRaylib(e.ColorAt(p)));
@@ -250,6 +273,39 @@ sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The point lights nearest the camera that can reach it (up to <see cref="MaxPointLights"/>).</summary>
+    void SetPointLights(RenderRegistry registry, Vector3 from)
+    {
+        int n = 0;
+        Array.Clear(nearest);
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.kind != LightKind.Point || l.intensity <= 0 || l.range <= 0) continue;
+            float d = Vector3.DistanceSquared(l.Transform.Position, from);
+            // Insert by distance, keeping the nearest few.
+            int at = n;
+            while (at > 0 && Vector3.DistanceSquared(nearest[at - 1]!.Transform.Position, from) > d) at--;
+            if (at >= MaxPointLights) continue;
+            for (int j = Math.Min(n, MaxPointLights - 1); j > at; j--) nearest[j] = nearest[j - 1];
+            nearest[at] = l;
+            if (n < MaxPointLights) n++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var l = nearest[i]!;
+            pointPos[i] = Mirror.Point(l.Transform.Position);
+            pointColor[i] = Rgb(l.color, l.intensity);
+            pointRange[i] = l.range;
+        }
+        SetInt(locPointCount, n);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(lit, locPointRange, pointRange, ShaderUniformDataType.Float, n);
     }
 
     void Draw(Mesh mesh, RlMaterial material, Matrix4x4 transform)

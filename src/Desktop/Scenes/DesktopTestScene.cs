@@ -31,6 +31,8 @@ public static class DesktopTestScene
         cameraObject.Transform.EulerAngles = new Vector3(8f, 0, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << WeaponLayer);
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<DesktopTestLook>();
 
         var weaponCamera = new SceneObject("Weapon Camera");
         weaponCamera.SetParent(cameraObject, keepWorldPosition: false);
@@ -52,7 +54,12 @@ public static class DesktopTestScene
         Shape("Tank", MeshKind.Cylinder, new Vector3(7, 1.25f, 14), new Vector3(2, 2.5f, 2), new Color(0.7f, 0.72f, 0.7f), isStatic: true);
         Shape("Ball", MeshKind.Sphere, new Vector3(1.2f, 0.6f, 10), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.9f, 0.8f, 0.2f));
         Shape("Dummy", MeshKind.Capsule, new Vector3(-1.5f, 0.9f, 11), new Vector3(0.6f, 1.8f, 0.6f), new Color(0.35f, 0.4f, 0.3f));
-        Shape("Lamp", MeshKind.Sphere, new Vector3(5, 3.5f, 20), new Vector3(0.5f, 0.5f, 0.5f), new Color(1f, 0.9f, 0.6f), emissive: 1f);
+        var lamp = Shape("Lamp", MeshKind.Sphere, new Vector3(1.5f, 1.2f, 8.5f), new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0.75f, 0.4f), emissive: 1f);
+        var glow = lamp.AddComponent<Light>();
+        glow.kind = LightKind.Point;
+        glow.color = new Color(1f, 0.6f, 0.25f);
+        glow.intensity = 2f;
+        glow.range = 5f;
         for (int i = 0; i < 12; i++)
         {
             float z = 24 + (i / 4) * 9, x = -12 + (i % 4) * 8;
@@ -87,11 +94,49 @@ public static class DesktopTestScene
     }
 }
 
+/// <summary>
+/// Walking and looking around the test scene: "Use" captures the pointer for mouse look (and "Back" lets it
+/// go), the movement axes walk, "Mouse X"/"Mouse Y" turn the view.
+/// </summary>
+public sealed class DesktopTestLook : Behaviour
+{
+    public float degreesPerUnit = 2f;
+    public float speed = 4f;
+    float yaw, pitch;
+
+    protected override void OnFirstRun()
+    {
+        var e = Transform.EulerAngles;
+        yaw = e.Y;
+        pitch = MathUtil.WrapSigned(e.X);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetButtonDown("Use")) input.PointerCaptured = !input.PointerCaptured;
+        if (input.GetButtonDown("Back")) input.PointerCaptured = false;
+        yaw += input.GetAxis("Mouse X") * degreesPerUnit;
+        pitch = Math.Clamp(pitch - input.GetAxis("Mouse Y") * degreesPerUnit, -80f, 80f);
+        Transform.EulerAngles = new Vector3(pitch, yaw, 0);
+        var flatForward = Vector3.Normalize(new Vector3(Transform.Forward.X, 0, Transform.Forward.Z));
+        var flatRight = Vector3.Normalize(new Vector3(Transform.Right.X, 0, Transform.Right.Z));
+        Transform.Position += (flatRight * input.GetAxis("Horizontal") + flatForward * input.GetAxis("Vertical")) * (speed * Time.DeltaTime);
+    }
+}
+
 /// <summary>Keeps the test scene's effects going: sparks and a blast now and then, muzzle flashes with tracers.</summary>
 public sealed class DesktopTestEffects : Behaviour
 {
     public Transform? muzzle;
     float nextShot, nextBlast = 0.5f;
+    AudioClip? shot, blast;
+
+    protected override void OnCreated()
+    {
+        shot = SoundRecipes.Gunshot("Test Shot", new GunshotSound());
+        blast = SoundRecipes.Explosion("Test Blast");
+    }
 
     protected override void OnFrame()
     {
@@ -102,11 +147,13 @@ public sealed class DesktopTestEffects : Behaviour
             var to = new Vector3(Random.Range(-2f, 2f), Random.Range(0.5f, 2f), 16f);
             World.GetSystem<BulletTracers>().Add(from, to, new Color(1f, 0.85f, 0.5f), 0.03f, 0.08f);
             Spawn("Impact", to, MathUtil.LookRotation(from - to), ParticlePreset.Sparks);
+            if (shot != null) World.GetSystem<AudioSystem>().PlayClipAtPoint(shot, from, 0.6f);
         }
         if (Time.Time >= nextBlast)
         {
             nextBlast = Time.Time + 2.5f;
             Spawn("Blast", new Vector3(-4, 0.5f, 20), Quaternion.Identity, ParticlePreset.Explosion);
+            if (blast != null) World.GetSystem<AudioSystem>().PlayClipAtPoint(blast, new Vector3(-4, 0.5f, 20));
         }
     }
 
