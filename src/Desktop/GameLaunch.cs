@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Reflection;
+using Velmora.Desktop.Scenes;
+using Velmora.Desktop.Settings;
+using Velmora.Engine;
+using Velmora.Engine.Content;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Composition of one run: paths, settings, the log file, the world with its profile and scenes. The window
+/// and the headless loop both start from here.
+/// </summary>
+sealed class GameLaunch : IDisposable
+{
+    readonly LogFile logFile;
+    readonly FilePreferenceStorage? profile;
+
+    public GameLaunch(DesktopOptions options, AppPaths paths)
+    {
+        Options = options;
+        Paths = paths;
+        var early = new List<string>();
+        SettingsStore = new SettingsStore(paths.SettingsFile, early.Add);
+        Settings = SettingsStore.Load();
+        // The command line wins for this run only; it never changes the saved settings.
+        WindowWidth = options.Width ?? Settings.Width;
+        WindowHeight = options.Height ?? Settings.Height;
+        StartFullscreen = options.Fullscreen ?? Settings.Fullscreen;
+
+        logFile = new LogFile(paths.LogFile);
+        World = new World(options.Seed ?? Environment.TickCount);
+        logFile.Attach(World.Log);
+        World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}.");
+        foreach (var m in early) World.Log.Warning(m);
+
+        try
+        {
+            profile = new FilePreferenceStorage(ProfileLocation.Resolve(options.ProfileDir), World.Log);
+            World.Preferences = new Preferences(profile);
+        }
+        catch (ProfileFolderException e)
+        {
+            // The game still runs; its progress lives in memory for this run only.
+            World.Log.Error(e.Message + " Progress will not be saved in this run.");
+            Console.Error.WriteLine(e.Message);
+        }
+        World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
+        RegisterScenes(World);
+    }
+
+    public DesktopOptions Options { get; }
+    public AppPaths Paths { get; }
+    public SettingsStore SettingsStore { get; }
+    /// <summary>The player's saved settings.</summary>
+    public GameSettings Settings { get; }
+    public int WindowWidth { get; }
+    public int WindowHeight { get; }
+    public bool StartFullscreen { get; }
+    public World World { get; }
+
+    /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
+    public static void RegisterScenes(World world)
+    {
+        var assemblies = new[] { typeof(World).Assembly, Assembly.Load("Velmora.Kits"), Assembly.Load("Velmora.Game"), typeof(GameLaunch).Assembly };
+        var content = ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, assemblies);
+        content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
+        DesktopTestScene.Register(world);
+    }
+
+    /// <summary>Null when the scene exists, else the message to show.</summary>
+    public string? CheckScene()
+    {
+        if (World.Scenes.IsRegistered(Options.Scene)) return null;
+        return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
+    }
+
+    public void Dispose()
+    {
+        World.Log.Info("Velmora closed.");
+        profile?.Dispose();
+        logFile.Dispose();
+    }
+}
