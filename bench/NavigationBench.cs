@@ -109,17 +109,6 @@ public class NavigationPathBench
     public bool SamplePosition() => mesh.SamplePosition(new Vector3(12.3f, 1.5f, -40.2f), 3f, out _);
 }
 
-/// <summary>A box collider for the agents benchmark: fixed world triangles.</summary>
-sealed class BenchGeometryCollider : Collider
-{
-    public List<Vector3> triangles = new();
-    public override bool AppendWorldTriangles(List<Vector3> into)
-    {
-        into.AddRange(triangles);
-        return true;
-    }
-}
-
 /// <summary>
 /// One frame of 50 agents walking the 200 m map, each given a new destination as it arrives (the path planning
 /// that costs is part of the frame). A steady frame should not allocate.
@@ -138,7 +127,9 @@ public class NavigationAgentsBench
         foreach (var g in NavigationMap.Build())
         {
             var o = new SceneObject("Level");
-            o.AddComponent(new BenchGeometryCollider { triangles = g.Triangles, walkable = g.Walkable });
+            var collider = new MeshCollider { walkable = g.Walkable };
+            collider.SetTriangles(g.Triangles);
+            o.AddComponent(collider);
         }
         NavigationSystem.For(host.World).Bake();
         for (int i = 0; i < 50; i++)

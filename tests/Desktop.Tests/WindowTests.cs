@@ -123,7 +123,8 @@ public sealed class ExecutableTests
     {
         using var run = new GameProcess(null, "--headless", "--scene", "NoSuchScene");
         Assert.Equal(2, run.WaitForExit(30));
-        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: DesktopTest", run.Output);
+        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
+        Assert.Contains("DesktopTest", run.Output);
     }
 
     [Fact]
