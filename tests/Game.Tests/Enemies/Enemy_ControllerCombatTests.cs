@@ -124,14 +124,18 @@ public class Enemy_ControllerCombatTests
     {
         WeaponLauncher? launcher = null;
         var (f, c, rec) = Fighter(new[] { 3 }, c => c.isRocketLauncher = true);
-        launcher = c.SceneObject.AddComponent<WeaponLauncher>();
+        var rocket = SceneObject.CreateTemplate("Rocket");
+        rocket.AddComponent(new Rocket { speed = 0f });
+        launcher = c.SceneObject.AddComponent(new WeaponLauncher { rocket = rocket }) as WeaponLauncher;
+        int launched = 0;
+        launcher!.Launched += _ => launched++;
         c.RocketLauncher = launcher;
         Assert.True(f.Host.StepUntil(() => rec.TimesOf("engage").Count > 0, 200));
         float periodStart = rec.TimesOf("engage")[0];
         f.Host.StepUntil(() => f.World.Clock.Time >= periodStart + 1.15f);
-        Assert.Equal(0, launcher.launched);
+        Assert.Equal(0, launched);
         f.Host.StepUntil(() => f.World.Clock.Time >= periodStart + 1.25f);
-        Assert.Equal(1, launcher.launched);
+        Assert.Equal(1, launched);
         f.Run(5f);
         var rockets = rec.TimesOf("rocket");
         Assert.InRange(rockets[0] - periodStart, 0.99f, 1.03f);      // the rocket event, 0.2 s before the launch
