@@ -58,7 +58,9 @@ public sealed class PlayerWeapons : Behaviour
     /// <summary>The view's field of view now (zoom included).</summary>
     [RuntimeOnly] public float fieldOfView;
 
-    /// <summary>A grenade left the player's hand (the game hears of it through its hook when the throw completes).</summary>
+    /// <summary>A grenade left the player's hand.</summary>
+    public event Action<Grenade>? GrenadeReleased;
+    /// <summary>A throw completed (the weapon is coming back up), raised right after the game's hook took the grenade from its stock.</summary>
     public event Action<Grenade>? GrenadeThrown;
     /// <summary>A weapon was raised, with its position.</summary>
     public event Action<int>? WeaponSelected;
@@ -271,7 +273,7 @@ public sealed class PlayerWeapons : Behaviour
         if (grenadeThrowDelay > 0f) yield return Wait.Seconds(grenadeThrowDelay);
 
         thrownGrenade = Release();
-        GrenadeThrown?.Invoke(thrownGrenade);
+        GrenadeReleased?.Invoke(thrownGrenade);
 
         // The throw completes as the weapon comes back up: that is when the game takes it from the stock.
         if (grenadeRecoverTime > 0f) yield return Wait.Seconds(grenadeRecoverTime);
@@ -283,8 +285,10 @@ public sealed class PlayerWeapons : Behaviour
     void ReportThrow()
     {
         if (thrownGrenade == null) return;
+        var grenade = thrownGrenade;
         thrownGrenade = null;
         grenadeHooks?.GrenadeThrown();
+        GrenadeThrown?.Invoke(grenade);
     }
 
     protected override void OnDisabled()

@@ -57,9 +57,14 @@ public class GrenadeTests
         // Thrown at 14 m/s and 3 m/s up from the eyes, it lands and rolls to a stop some 16 m ahead.
         var near = KitFixture.TargetAt(new Vector3(2f, 0.5f, 16.5f), Vector3.One);
         var far = KitFixture.TargetAt(new Vector3(0, 0.5f, 40), Vector3.One);
-        int reported = 0;
+        int reported = 0, stockSeenByListeners = -1;
         Grenade? grenade = null;
-        k.Weapons.GrenadeThrown += g => { reported++; grenade = g; };
+        k.Weapons.GrenadeReleased += g => { reported++; grenade = g; };
+        k.Weapons.GrenadeThrown += g =>
+        {
+            Assert.Same(grenade, g);
+            stockSeenByListeners = stock.grenades; // the HUD's counter reads the stock here
+        };
 
         HoldGrenadeButton(k, 30); // held past the release (0.3 s): still one grenade
         Assert.Equal(1, reported);
@@ -69,6 +74,7 @@ public class GrenadeTests
         float releasedAt = k.Host.World.Clock.Time - 30f / 60f + k.Weapons.grenadeThrowDelay;
         k.Host.Advance(0.3f);
         Assert.Equal(1, stock.thrown);
+        Assert.Equal(1, stockSeenByListeners);
 
         float highest = float.MinValue;
         k.Host.StepUntil(() =>
