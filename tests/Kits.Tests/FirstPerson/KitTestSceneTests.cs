@@ -94,3 +94,38 @@ public class KitTestSceneTests
         Assert.Equal(0, weapons.CurrentWeapon.bulletsLeft);
     }
 }
+
+[Collection("World")]
+public class KeyboardInputRecordTests
+{
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]     // inside the dead zone: nothing
+    [InlineData(1f, 0f, 1f, 0f)]       // full deflection stays full
+    [InlineData(0.6f, 0f, 0.5f, 0f)]   // rescaled past the dead zone
+    [InlineData(0f, -0.6f, 0f, -0.5f)]
+    public void The_stick_has_a_radial_dead_zone(float x, float y, float mx, float my)
+    {
+        var d = KeyboardInputRecord.DeadZone(new Vector2(x, y), 0.2f);
+        Assert.Equal(mx, d.X, 4);
+        Assert.Equal(my, d.Y, 4);
+    }
+
+    [Fact]
+    public void It_holds_the_pointer_back_lets_it_go_and_the_next_click_takes_it_without_firing()
+    {
+        var host = new HeadlessHost(new World(), 1f / 60f);
+        var record = new SceneObject("Player").AddComponent<KeyboardInputRecord>();
+        host.Step();
+        Assert.True(host.Input.PointerCaptured);
+        host.Input.SetButton("Back", true);
+        host.Step();
+        host.Input.SetButton("Back", false);
+        Assert.False(host.Input.PointerCaptured);
+        host.Input.SetButton("Fire", true);
+        host.Step();
+        Assert.True(host.Input.PointerCaptured);
+        Assert.False(record.fireHold || record.firePress);
+        host.Step();
+        Assert.True(record.fireHold);
+    }
+}
