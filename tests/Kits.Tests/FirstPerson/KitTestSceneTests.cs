@@ -48,11 +48,17 @@ public class KitTestSceneTests
     {
         var (host, _) = Open();
         var near = host.World.Find("Target Near")!.GetComponent<HitCounter>()!;
+        FirstPersonPlayer player0() => host.World.FindObjectOfType<FirstPersonPlayer>()!;
         host.Input.SetButton("Fire", true);
         host.Step();
         host.Input.SetButton("Fire", false);
         host.Step();
         Assert.Equal((1, 22f), (near.hits, near.damageTaken));
+        var hud = host.World.FindObjectOfType<KitTestHud>()!;
+        Assert.Equal("PISTOL  11/96  SemiAutomatic   HP 100  grenades 5", hud.status!.text);
+        host.Advance(0.5f); // the pistol's kick settles back onto the target
+        Assert.Equal(Color.Red, player0().crosshairColor); // aiming at the near target
+        Assert.All(hud.crosshair, g => Assert.Equal(Color.Red, g.color));
 
         var player = host.World.FindObjectOfType<FirstPersonPlayer>()!;
         float z = player.Transform.Position.Z;
