@@ -103,6 +103,9 @@ public sealed class PlayerWeapons : Behaviour
         if (viewCamera != null) baseFieldOfView = viewCamera.fieldOfView;
         fieldOfView = baseFieldOfView;
 
+        foreach (var o in weaponOrder)
+            if (o is { IsDestroyed: false }) o.GetComponent<Weapon>()?.EnsureValues();
+
         // Everything but the starting weapon is put away.
         for (int i = 0; i < weaponOrder.Count; i++)
             if (i != firstWeapon) WeaponAt(i)?.SetActive(false);

@@ -23,6 +23,24 @@ public class WeaponFireTests
         Assert.Equal(FireMode.SemiAutomatic, k.WeaponNamed("PISTOL").Mode);
     }
 
+    [Fact]
+    public void A_weapon_waiting_inactive_keeps_the_rounds_given_to_it_before_it_was_ever_raised()
+    {
+        _ = new HeadlessHost(new World(), 1f / 60f);
+        var rpg = new SceneObject("RPG");
+        rpg.SetActive(false);
+        var launcher = rpg.AddComponent<Weapon>();
+        launcher.SetAmmo(3, 3); // the level's rockets, handed over while the launcher is put away
+        Assert.Equal((1, 1, 3), (launcher.bulletsPerMag, launcher.bulletsLeft, launcher.ammo));
+        rpg.SetActive(true);
+        World.Current!.Step(1f / 60f);
+        Assert.Equal((1, 3, 3), (launcher.bulletsLeft, launcher.ammo, launcher.maxAmmo));
+
+        var copy = World.Current.Instantiate(rpg).GetComponent<Weapon>()!;
+        World.Current.Step(1f / 60f);
+        Assert.Equal(3, copy.ammo); // a copy keeps its rounds, not the table's
+    }
+
     [Theory]
     [InlineData("Rifle QK", false, false, 60, 9)]       // automatic, 0.11 s: fires while held (0.98 s)
     [InlineData("Rifle QK", true, false, 60, 1)]        // semi-automatic: one per pull
