@@ -66,6 +66,7 @@ sealed class GameLaunch : IDisposable
         var content = ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, assemblies);
         content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);
+        DesktopStressScene.Register(world);
     }
 
     /// <summary>Null when the scene exists, else the message to show.</summary>
