@@ -48,6 +48,13 @@ sealed unsafe class DynamicBatcher : IDisposable
 
     public void Build(RenderRegistry registry)
     {
+        Gather(registry);
+        for (int i = 0; i < filled.Count; i++) Upload(filled[i]);
+    }
+
+    /// <summary>The CPU half of <see cref="Build"/>: fills the batches' vertex arrays and <see cref="Filled"/>.</summary>
+    public void Gather(RenderRegistry registry)
+    {
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -66,12 +73,7 @@ sealed unsafe class DynamicBatcher : IDisposable
         }
         filled.Clear();
         for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Count == 0) continue;
-            Upload(b);
-            filled.Add(b);
-        }
+            if (batches[i].Count > 0) filled.Add(batches[i]);
     }
 
     void Append(Batch b, MeshRenderer r)
