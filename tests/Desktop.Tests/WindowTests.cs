@@ -148,6 +148,15 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits()
+    {
+        using var run = new GameProcess(null, "--windowed", "--frames", "5");
+        Assert.Equal(3, run.WaitForExit(30));
+        Assert.Contains("There is no display", run.Output);
+        Assert.Contains("use --headless", run.Log);
+    }
+
+    [Fact]
     public void Bad_arguments_exit_with_an_error_and_no_window()
     {
         using var run = new GameProcess(null, "--width", "abc");
