@@ -51,6 +51,18 @@ sealed class DesktopWindow
 
     public int Run()
     {
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // Raylib's window is an X11 one (Wayland desktops provide DISPLAY too), and Raylib does not survive
+            // a failed start without a display: say so instead.
+            const string noDisplay = "There is no display to open the window on (DISPLAY is not set); use --headless to run without one.";
+            Console.Error.WriteLine(noDisplay);
+            world.Log.Error(noDisplay);
+            return 3;
+        }
         var s = launch.Settings;
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,9 +95,6 @@ sealed class DesktopWindow
         world.Scenes.LoadNow(options.Scene);
         hadFocus = Raylib.IsWindowFocused();
 
-        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         int exit = Loop();
 
         world.Drawing -= Draw;
@@ -115,7 +124,7 @@ sealed class DesktopWindow
             WindowKeys();
             FollowFocus();
             FollowPointerCapture();
-            mapper.Apply(device, world.Input);
+            if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
             world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (pointerLocked) world.Input.PointerPosition = world.ScreenSize / 2;
 

@@ -63,8 +63,10 @@ public sealed class WindowTests
         Assert.True(after.Share(1020, 64, 1272, 100, p => p.G > 180 && p.R < 120) > 0.01, "no FPS figure in the panel");
         Assert.Contains("Test button clicked (1).", run.Log);
 
-        run.Terminate();
+        // The scene's quit button asks the platform to quit: the window closes and the run ends cleanly.
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "202", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("Test quit button clicked.", run.Log);
         Assert.Contains("Velmora closed.", run.Log);
         Assert.Contains("No audio device: the game runs without sound.", run.Log); // and it ran all the same
         Assert.True(File.Exists(Path.Combine(run.Root, "config", "settings.json")), "settings were not saved on quit");
@@ -102,6 +104,26 @@ public sealed class WindowTests
         Assert.Contains("\"width\": 1280", settings); // the window's own size is kept for going back
     }
 
+    [WindowFact]
+    public void Losing_focus_pauses_and_focusing_again_resumes()
+    {
+        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var firstWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", first.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var secondWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", second.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Velmora starting") && second.Log.Contains("Velmora starting")));
+
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow, "sleep", "0.5", "windowfocus", "--sync", secondWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Log);
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Log);
+
+        first.Terminate();
+        second.Terminate();
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(0, second.WaitForExit());
+    }
+
     static string[] Shots(GameProcess run) =>
         Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }
@@ -125,6 +147,15 @@ public sealed class ExecutableTests
         Assert.Equal(2, run.WaitForExit(30));
         Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
         Assert.Contains("DesktopTest", run.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits()
+    {
+        using var run = new GameProcess(null, "--windowed", "--frames", "5");
+        Assert.Equal(3, run.WaitForExit(30));
+        Assert.Contains("There is no display", run.Output);
+        Assert.Contains("use --headless", run.Log);
     }
 
     [Fact]
