@@ -1,0 +1,56 @@
+using System.Numerics;
+using static Velmora.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Velmora.Engine.Tests.Physics;
+
+[Collection("World")]
+public class IgnoreCollisionTests
+{
+    [Fact]
+    public void A_body_falls_through_a_floor_told_to_ignore_it_and_not_through_others()
+    {
+        var (host, physics) = NewWorld();
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ghost = DynamicBox("Ghost", new Vector3(-2, 1, 0));
+        var crate = DynamicBox("Crate", new Vector3(2, 1, 0));
+        physics.IgnoreCollision(ghost.SceneObject.GetComponent<Collider>()!, floor);
+
+        host.Advance(1.5f);
+
+        Assert.True(ghost.Transform.Position.Y < -2f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(physics.GetIgnoreCollision(floor, ghost.SceneObject.GetComponent<Collider>()!));
+    }
+
+    [Fact]
+    public void Ignoring_a_resting_pair_drops_the_contact_and_restoring_it_catches_the_next_one()
+    {
+        var (host, physics) = NewWorld();
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var lower = Box("Lower", new Vector3(0, -10.5f, 0), new Vector3(20, 1, 20));
+        var crate = DynamicBox("Crate", new Vector3(0, 0.5f, 0));
+        var crateCollider = crate.SceneObject.GetComponent<Collider>()!;
+        host.Advance(1f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        physics.IgnoreCollision(crateCollider, floor);
+        physics.IgnoreCollision(crateCollider, lower);
+        crate.WakeUp();
+        host.Advance(0.5f);
+        Assert.True(crate.Transform.Position.Y < 0f);
+
+        physics.IgnoreCollision(crateCollider, lower, false);
+        host.Advance(2.5f);
+        Assert.Equal(-9.5f, crate.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Queries_still_see_ignored_pairs()
+    {
+        var (_, physics) = NewWorld();
+        var a = Box("A", new Vector3(0, 0, 3), Vector3.One);
+        var b = Box("B", new Vector3(0, 0, 6), Vector3.One);
+        physics.IgnoreCollision(a, b);
+        Assert.Equal(2, physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10).Length);
+    }
+}
