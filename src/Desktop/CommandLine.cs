@@ -1,0 +1,105 @@
+using System.CommandLine;
+
+namespace Velmora.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>True fullscreen, false windowed, null as the settings say.</summary>
+    public bool? Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public string? ProfileDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to run before quitting (after the screenshot, if one was asked for).</summary>
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public string Scene { get; init; } = DesktopCommandLine.DefaultScene;
+    public float? BenchmarkSeconds { get; init; }
+}
+
+/// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
+public static class DesktopCommandLine
+{
+    public const string DefaultScene = "DesktopTest";
+    public const int MinSize = 320, MaxSize = 7680;
+
+    static readonly Option<bool> windowed = new("--windowed") { Description = "Run in a window." };
+    static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Run fullscreen." };
+    static readonly Option<int?> width = new("--width") { Description = "Window width in pixels." };
+    static readonly Option<int?> height = new("--height") { Description = "Window height in pixels." };
+    static readonly Option<string?> profile = new("--profile") { Description = "Folder of the player profile (progress, coins).", HelpName = "DIR" };
+    static readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+    static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE and quit (with --frames).", HelpName = "FILE" };
+    static readonly Option<int?> frames = new("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
+    static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
+    static readonly Option<string> scene = new("--scene") { Description = "Scene to open.", HelpName = "NAME", DefaultValueFactory = _ => DefaultScene };
+    static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Velmora, a first-person military shooter.")
+        {
+            windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
+        };
+        root.Validators.Add(result =>
+        {
+            // A value that does not parse has its own error; the cross-checks below need readable values.
+            try { CheckTogether(result); }
+            catch (InvalidOperationException) { }
+        });
+        return root;
+    }
+
+    static void CheckTogether(System.CommandLine.Parsing.CommandResult result)
+    {
+        if (result.GetValue(windowed) && result.GetValue(fullscreen))
+            result.AddError("--windowed and --fullscreen cannot both be given.");
+        foreach (var (opt, name) in new[] { (width, "--width"), (height, "--height") })
+        {
+            var v = result.GetValue(opt);
+            if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
+        }
+        if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
+        if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
+        var shot = result.GetValue(screenshot);
+        if (shot != null)
+        {
+            if (shot.Length == 0 || shot.EndsWith('/') || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                result.AddError("--screenshot needs a file name.");
+            if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        }
+        if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
+    }
+
+    /// <summary>Reads a parse that had no errors.</summary>
+    public static DesktopOptions Read(ParseResult r)
+    {
+        bool? fs = r.GetValue(fullscreen) ? true : r.GetValue(windowed) ? false : null;
+        var shot = r.GetValue(screenshot);
+        return new DesktopOptions
+        {
+            Fullscreen = fs,
+            Width = r.GetValue(width),
+            Height = r.GetValue(height),
+            ProfileDir = r.GetValue(profile),
+            Seed = r.GetValue(seed),
+            Screenshot = shot == null ? null : Path.GetFullPath(shot),
+            // A screenshot without a frame count is taken once the scene has settled for a second.
+            Frames = r.GetValue(frames) ?? (shot != null ? 60 : null),
+            Headless = r.GetValue(headless),
+            Scene = r.GetValue(scene) ?? DefaultScene,
+            BenchmarkSeconds = r.GetValue(benchmark),
+        };
+    }
+
+    /// <summary>Parses and checks; on failure the errors say why (for tests and for the start-up message).</summary>
+    public static bool TryParse(string[] args, out DesktopOptions options, out IReadOnlyList<string> errors)
+    {
+        var result = Build().Parse(args);
+        errors = result.Errors.Select(e => e.Message).ToList();
+        options = errors.Count == 0 ? Read(result) : new DesktopOptions();
+        return errors.Count == 0;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Velmora.Desktop.Scenes;
+using Velmora.Desktop.Settings;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Composition of one run: paths, settings, the log file, the world with its profile and scenes. The window
+/// and the headless loop both start from here.
+/// </summary>
+sealed class GameLaunch : IDisposable
+{
+    readonly LogFile logFile;
+    readonly FilePreferenceStorage? profile;
+
+    public GameLaunch(DesktopOptions options, AppPaths paths)
+    {
+        Options = options;
+        Paths = paths;
+        var early = new List<string>();
+        SettingsStore = new SettingsStore(paths.SettingsFile, early.Add);
+        Settings = SettingsStore.Load();
+        if (options.Width is { } w) Settings.Width = w;
+        if (options.Height is { } h) Settings.Height = h;
+        if (options.Fullscreen is { } fs) Settings.Fullscreen = fs;
+
+        logFile = new LogFile(paths.LogFile);
+        World = new World(options.Seed ?? Environment.TickCount);
+        logFile.Attach(World.Log);
+        World.Log.Info($"Velmora starting: scene {options.Scene}, {Settings.Width}x{Settings.Height}{(options.Headless ? ", headless" : "")}.");
+        foreach (var m in early) World.Log.Warning(m);
+
+        try
+        {
+            profile = new FilePreferenceStorage(ProfileLocation.Resolve(options.ProfileDir), World.Log);
+            World.Preferences = new Preferences(profile);
+        }
+        catch (ProfileFolderException e)
+        {
+            // The game still runs; its progress lives in memory for this run only.
+            World.Log.Error(e.Message + " Progress will not be saved in this run.");
+            Console.Error.WriteLine(e.Message);
+        }
+        World.ScreenSize = new Vector2(Settings.Width, Settings.Height);
+        RegisterScenes(World);
+    }
+
+    public DesktopOptions Options { get; }
+    public AppPaths Paths { get; }
+    public SettingsStore SettingsStore { get; }
+    public GameSettings Settings { get; }
+    public World World { get; }
+
+    /// <summary>Every scene the executable can open by name.</summary>
+    public static void RegisterScenes(World world)
+    {
+        DesktopTestScene.Register(world);
+    }
+
+    /// <summary>Null when the scene exists, else the message to show.</summary>
+    public string? CheckScene()
+    {
+        if (World.Scenes.IsRegistered(Options.Scene)) return null;
+        return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
+    }
+
+    public void Dispose()
+    {
+        World.Log.Info("Velmora closed.");
+        profile?.Dispose();
+        logFile.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json.Serialization;
+using Velmora.Desktop.Input;
+
+namespace Velmora.Desktop.Settings;
+
+/// <summary>The player's machine settings (not progress: that lives in the profile).</summary>
+public sealed class GameSettings
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>Frames per second at most; 0 for no cap.</summary>
+    public int FrameCap { get; set; } = 144;
+    /// <summary>Vertical field of view of the player's view, in degrees.</summary>
+    public float FieldOfView { get; set; } = 65f;
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.8f;
+    public float EffectsVolume { get; set; } = 1f;
+    public float MouseSensitivity { get; set; } = 1f;
+    public bool InvertMouse { get; set; }
+    /// <summary>Side of the sun's shadow map in texels: 0 (no shadows), 512, 1024, 2048 or 4096.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
+    public Dictionary<string, List<string>> KeyBindings { get; set; } = DefaultBindings.Copy();
+
+    /// <summary>Puts every value back into its range; returns what had to be corrected.</summary>
+    public List<string> Sanitize()
+    {
+        var fixes = new List<string>();
+        Width = ClampInt(Width, DesktopCommandLine.MinSize, DesktopCommandLine.MaxSize, 1280, "width", fixes);
+        Height = ClampInt(Height, 240, 4320, 720, "height", fixes);
+        FrameCap = FrameCap == 0 ? 0 : ClampInt(FrameCap, 20, 1000, 144, "frameCap", fixes);
+        FieldOfView = ClampFloat(FieldOfView, 40f, 110f, 65f, "fieldOfView", fixes);
+        MasterVolume = ClampFloat(MasterVolume, 0f, 1f, 1f, "masterVolume", fixes);
+        MusicVolume = ClampFloat(MusicVolume, 0f, 1f, 0.8f, "musicVolume", fixes);
+        EffectsVolume = ClampFloat(EffectsVolume, 0f, 1f, 1f, "effectsVolume", fixes);
+        if (ShadowMapSize is not (0 or 512 or 1024 or 2048 or 4096))
+        {
+            fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096");
+            ShadowMapSize = 1024;
+        }
+        MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
+
+        // Actions the file does not mention keep their defaults, so a new control is bound after an update.
+        var bindings = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        if (KeyBindings != null)
+            foreach (var (action, keys) in KeyBindings)
+                if (!string.IsNullOrWhiteSpace(action)) bindings[action] = keys?.Where(k => k != null).ToList() ?? new List<string>();
+        foreach (var (action, keys) in DefaultBindings.All)
+            if (!bindings.ContainsKey(action)) bindings[action] = new List<string>(keys);
+        KeyBindings = bindings;
+        return fixes;
+    }
+
+    static int ClampInt(int v, int min, int max, int fallback, string name, List<string> fixes)
+    {
+        if (v >= min && v <= max) return v;
+        fixes.Add($"{name} {v} is outside {min}..{max}");
+        return v < min ? (v <= 0 ? fallback : min) : max;
+    }
+
+    static float ClampFloat(float v, float min, float max, float fallback, string name, List<string> fixes)
+    {
+        if (float.IsNaN(v) || float.IsInfinity(v)) { fixes.Add($"{name} is not a number"); return fallback; }
+        if (v >= min && v <= max) return v;
+        fixes.Add($"{name} {v} is outside {min}..{max}");
+        return Math.Clamp(v, min, max);
+    }
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class SettingsJson : JsonSerializerContext { }

@@ -1,0 +1,67 @@
+namespace Velmora.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_open_the_test_scene_as_the_settings_say()
+    {
+        Assert.True(DesktopCommandLine.TryParse([], out var o, out _));
+        Assert.Equal("DesktopTest", o.Scene);
+        Assert.Null(o.Fullscreen);
+        Assert.Null(o.Width);
+        Assert.Null(o.Frames);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        Assert.True(DesktopCommandLine.TryParse(
+            ["--windowed", "--width", "1920", "--height", "1080", "--profile", "/tmp/p", "--seed", "42",
+             "--screenshot", "out/shot.png", "--frames", "90", "--scene", "MainMenuUI", "--benchmark", "5"], out var o, out var errors), string.Join("; ", errors));
+        Assert.False(o.Fullscreen);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("/tmp/p", o.ProfileDir);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.Screenshot);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal("MainMenuUI", o.Scene);
+        Assert.Equal(5f, o.BenchmarkSeconds);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_a_second_of_frames()
+    {
+        Assert.True(DesktopCommandLine.TryParse(["--screenshot", "a.png"], out var o, out _));
+        Assert.Equal(60, o.Frames);
+        Assert.True(DesktopCommandLine.TryParse(["--fullscreen", "--headless", "--frames", "5"], out o, out _));
+        Assert.True(o.Fullscreen);
+        Assert.True(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--windowed --fullscreen", "cannot both")]
+    [InlineData("--width 100", "--width must be")]
+    [InlineData("--height 99999", "--height must be")]
+    [InlineData("--frames 0", "--frames must be")]
+    [InlineData("--benchmark -1", "--benchmark must be")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--width abc", "abc")]
+    [InlineData("--nonsense", "--nonsense")]
+    public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
+    {
+        Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
+        Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var output = new StringWriter();
+        var result = DesktopCommandLine.Build().Parse(["--help"]);
+        int code = result.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--width", "--height", "--profile", "--seed", "--screenshot", "--frames", "--headless", "--scene", "--benchmark" })
+            Assert.Contains(option, output.ToString());
+    }
+}

@@ -1,0 +1,81 @@
+using Velmora.Desktop.Input;
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.Tests;
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("velmora-settings-").FullName;
+    readonly List<string> messages = new();
+    string FilePath => Path.Combine(dir, "settings.json");
+    SettingsStore Store() => new(FilePath, messages.Add);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_quietly()
+    {
+        var s = Store().Load();
+        Assert.Equal((1280, 720), (s.Width, s.Height));
+        Assert.Equal(new[] { "Mouse.Left" }, s.KeyBindings["Fire"]);
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void Saved_settings_come_back()
+    {
+        var s = Store().Load();
+        s.Width = 1920; s.Height = 1080; s.Fullscreen = true; s.VSync = false; s.FrameCap = 0; s.FieldOfView = 80;
+        s.MasterVolume = 0.5f; s.MusicVolume = 0.25f; s.EffectsVolume = 0.75f; s.MouseSensitivity = 2.5f; s.InvertMouse = true;
+        s.KeyBindings["Jump"] = new List<string> { "J" };
+        Assert.True(Store().Save(s));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var back = Store().Load();
+        Assert.Equal((1920, 1080, true, false, 0, 80f), (back.Width, back.Height, back.Fullscreen, back.VSync, back.FrameCap, back.FieldOfView));
+        Assert.Equal((0.5f, 0.25f, 0.75f, 2.5f, true), (back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.MouseSensitivity, back.InvertMouse));
+        Assert.Equal(new[] { "J" }, back.KeyBindings["Jump"]);
+        Assert.Contains("\"masterVolume\"", File.ReadAllText(FilePath));
+        Assert.Empty(messages);
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("null")]
+    [InlineData("{\"width\": \"wide\"}")]
+    [InlineData("")]
+    public void A_bad_file_falls_back_to_the_defaults_with_a_message_and_is_kept(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = Store().Load();
+        Assert.Equal(1280, s.Width);
+        Assert.Contains(messages, m => m.Contains("could not be read") && m.Contains(FilePath));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_corrected_and_reported()
+    {
+        File.WriteAllText(FilePath, """{ "width": 50000, "height": -3, "masterVolume": 7, "fieldOfView": 10, "mouseSensitivity": "NaN", "frameCap": 5, "shadowMapSize": 3000 }""");
+        var s = Store().Load();
+        Assert.Equal(DesktopCommandLine.MaxSize, s.Width);
+        Assert.Equal(720, s.Height);
+        Assert.Equal(1f, s.MasterVolume);
+        Assert.Equal(40f, s.FieldOfView);
+        Assert.Equal(1f, s.MouseSensitivity);
+        Assert.Equal(20, s.FrameCap);
+        Assert.Equal(1024, s.ShadowMapSize);
+        Assert.Equal(7, messages.Count);
+    }
+
+    [Fact]
+    public void A_file_with_some_bindings_keeps_the_defaults_for_the_rest()
+    {
+        File.WriteAllText(FilePath, """{ "keyBindings": { "Fire": ["Mouse.Right", null], "Jump": [] } }""");
+        var s = Store().Load();
+        Assert.Equal(new[] { "Mouse.Right" }, s.KeyBindings["Fire"]);
+        Assert.Empty(s.KeyBindings["Jump"]);                       // the player unbound it on purpose
+        Assert.Equal(DefaultBindings.All["Reload"], s.KeyBindings["Reload"]);
+    }
+}

@@ -1,0 +1,105 @@
+namespace Velmora.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window on a private X display: what it draws, and how it answers real key
+/// and mouse events.
+/// </summary>
+[Collection("Window")]
+public sealed class WindowTests
+{
+    readonly XvfbDisplay x;
+    public WindowTests(XvfbDisplay x) => this.x = x;
+
+    static bool Red((byte R, byte G, byte B) p) => p.R > 140 && p.G < 70 && p.B < 70;
+    static bool Blue((byte R, byte G, byte B) p) => p.B > 140 && p.R < 70 && p.G < 100;
+    static bool Orange((byte R, byte G, byte B) p) => p.R > 180 && p.G is > 90 and < 170 && p.B < 70;
+    static bool Green((byte R, byte G, byte B) p) => p.G > 140 && p.R < 90 && p.B < 110;
+    static bool Dark((byte R, byte G, byte B) p) => p.R < 70 && p.G < 80 && p.B < 100;
+
+    [WindowFact]
+    public void The_test_scene_renders_with_its_hud_and_the_right_side_on_the_right()
+    {
+        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest",
+            "--screenshot", "shot.png", "--frames", "60");
+        Assert.Equal(0, run.WaitForExit());
+        var png = Png.Read(Path.Combine(run.Root, "shot.png"));
+
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 60, "the frame looks blank");
+        // The red box stands on the engine's +X side: it must be on the right of the screen, the blue one on the left.
+        Assert.True(png.Share(640, 200, 1280, 500, Red) > 0.03, "no red box on the right");
+        Assert.True(png.Share(0, 200, 640, 500, Red) < 0.002, "red on the left: the view is mirrored");
+        Assert.True(png.Share(0, 200, 640, 500, Blue) > 0.03, "no blue box on the left");
+        // The HUD: a dark title band with light text in it, and the unclicked orange button.
+        Assert.True(png.Share(0, 0, 1280, 56, Dark) > 0.6);
+        Assert.True(png.Share(20, 8, 500, 48, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.03, "no title text");
+        Assert.True(png.Share(50, 95, 290, 150, Orange) > 0.5, "no button");
+        Assert.Contains("Screenshot saved", run.Log);
+        // Sound went to the device (a null sink here): the test scene's shots and blasts were played through Raylib.
+        Assert.Contains("Audio device ready.", run.Log);
+        Assert.Matches(@"Sound: [1-9]\d* voices played\.", run.Log);
+    }
+
+    [WindowFact]
+    public void Real_clicks_and_keys_reach_the_game()
+    {
+        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
+        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window));
+
+        // The first screenshot also tells that the loop is running, so the click below is not lost in start-up.
+        Xdotool.Run(x.Display, "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        var before = Png.Read(Shots(run)[0]);
+
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "122", "mousedown", "1", "sleep", "0.15", "mouseup", "1",
+            "sleep", "0.1", "key", "F3", "sleep", "0.2", "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the second screenshot never came\n" + run.Output);
+        var after = Png.Read(Shots(run)[1]);
+
+        Assert.True(before.Share(50, 95, 290, 150, Orange) > 0.5, "the button was not orange before the click");
+        Assert.True(after.Share(50, 95, 290, 150, Green) > 0.5, "the button did not turn green after the click");
+        Assert.True(after.Share(1020, 64, 1272, 138, Dark) > 0.5, "F3 showed no frame-time panel");
+        Assert.True(after.Share(1020, 64, 1272, 100, p => p.G > 180 && p.R < 120) > 0.01, "no FPS figure in the panel");
+        Assert.Contains("Test button clicked (1).", run.Log);
+
+        run.Terminate();
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("Velmora closed.", run.Log);
+        Assert.Contains("No audio device: the game runs without sound.", run.Log); // and it ran all the same
+        Assert.True(File.Exists(Path.Combine(run.Root, "config", "settings.json")), "settings were not saved on quit");
+        Assert.Empty(Directory.GetFiles(run.Root, "screenshot*.png")); // no stray copy left in the working folder
+    }
+
+    static string[] Shots(GameProcess run) =>
+        Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
+}
+
+/// <summary>The executable without a window.</summary>
+public sealed class ExecutableTests
+{
+    [Fact]
+    public void The_headless_loop_runs_the_scene_on_the_simulated_clock_and_quits()
+    {
+        using var run = new GameProcess(null, "--headless", "--frames", "120", "--seed", "5");
+        Assert.Equal(0, run.WaitForExit(30));
+        Assert.Contains("Ran 120 frames (2.00 s of game time) of scene DesktopTest headless; 0 errors logged.", run.Output);
+        Assert.Contains("Velmora starting: scene DesktopTest", run.Log);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
+    {
+        using var run = new GameProcess(null, "--headless", "--scene", "NoSuchScene");
+        Assert.Equal(2, run.WaitForExit(30));
+        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: DesktopTest", run.Output);
+    }
+
+    [Fact]
+    public void Bad_arguments_exit_with_an_error_and_no_window()
+    {
+        using var run = new GameProcess(null, "--width", "abc");
+        Assert.NotEqual(0, run.WaitForExit(30));
+        Assert.Contains("abc", run.Output);
+    }
+}
