@@ -17,6 +17,9 @@ sealed class TestBox : Collider
         1, 5, 7, 1, 7, 3, // +Z
     };
 
+    // The bake reads the triangles only; the box takes no part in physics.
+    internal override void BuildShapes(in Matrix4x4 toBody, List<Jitter2.Collision.Shapes.RigidBodyShape> into) { }
+
     public override bool AppendWorldTriangles(List<Vector3> into)
     {
         Span<Vector3> corners = stackalloc Vector3[8];

@@ -149,8 +149,6 @@ public class LevelManagerTests
         Assert.True(s.Session.isMissionComplete);
     }
 
-    sealed class TestCollider : Collider { }
-
     [Fact]
     public void An_extraction_level_is_won_when_the_player_reaches_the_point_with_no_enemy_left()
     {
@@ -163,8 +161,8 @@ public class LevelManagerTests
         var point = s.Level!.currentLevel.GoToExractionPoint!.GetComponent<ExtractionPoint>()!;
         var playerBody = new SceneObject("Body");
         playerBody.SetParent(s.Player);
-        var playerCollider = playerBody.AddComponent<TestCollider>();
-        var soldier = new SceneObject("Soldier").AddComponent<TestCollider>();
+        var playerCollider = playerBody.AddComponent<BoxCollider>();
+        var soldier = new SceneObject("Soldier").AddComponent<BoxCollider>();
         void Enter(Collider c) => typeof(ExtractionPoint).GetMethod("OnTriggerEntered", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(point, new object[] { c });
 
         Enter(playerCollider); // enemies left: nothing yet
