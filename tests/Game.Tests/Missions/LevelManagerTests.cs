@@ -149,6 +149,7 @@ public class LevelManagerTests
         Assert.True(s.Session.isMissionComplete);
     }
 
+
     [Fact]
     public void An_extraction_level_is_won_when_the_player_reaches_the_point_with_no_enemy_left()
     {
