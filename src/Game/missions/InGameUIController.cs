@@ -85,6 +85,13 @@ public sealed partial class InGameUIController : Behaviour
     {
         var session = Session;
         if (session != null) session.ref_InGameUIController = this;
+        if (ref_SmoothMouseLook == null)
+        {
+            // The look was created after the HUD: it gets the stored sensitivity now.
+            ref_SmoothMouseLook = World.FindObjectOfType<PlayerLook>();
+            ref_SmoothMouseLook?.SetSensitivity(World.Preferences.GetFloat(SensitivityKey, DefaultSensitivity));
+        }
+        fpsInputControlComponent ??= (FPSPlayerComponent ??= World.FindObjectOfType<FirstPersonPlayer>())?.SceneObject.GetComponent<InputControl>();
         UpdateGrenadeText();
         StartRoutine(StartUpTimer());
     }

@@ -61,6 +61,8 @@ public sealed partial class InputControl : PlayerInputRecord
         FPSPlayerComponent = GetComponent<FirstPersonPlayer>();
         agent = GetComponent<NavAgent>();
         ref_InGameUIController ??= World.FindObjectOfType<InGameUIController>();
+        // The look may have been created after this component: look again, on the player first.
+        MouseLookComponent ??= GetComponentInChildren<PlayerLook>(includeInactive: true) ?? World.FindObjectOfType<PlayerLook>();
     }
 
     protected override void OnFrame()
@@ -101,8 +103,8 @@ public sealed partial class InputControl : PlayerInputRecord
         proneHold = input.GetButton(ProneButton);
         jumpHold = input.GetButton(JumpButton);
         jumpPress = input.GetButtonDown(JumpButton);
-        // Any deflection past the dead zone sprints.
-        sprintHold = moveInput != Vector2.Zero;
+        // Any deflection past the dead zone sprints; a scripted walk sprints all the way.
+        sprintHold = moveInput != Vector2.Zero || isAgentMove;
         selectNextPress = input.GetButtonDown(SelectNextButton);
     }
 
