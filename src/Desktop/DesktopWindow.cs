@@ -30,7 +30,7 @@ sealed class DesktopWindow
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
-    bool showStats, pointerLocked, focusLost, hadFocus;
+    bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -51,28 +51,31 @@ sealed class DesktopWindow
 
     public int Run()
     {
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         var s = launch.Settings;
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(s.Width, s.Height, Title);
+        Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
             world.Log.Error("The window could not be opened.");
             return 3;
         }
-        windowedSize = new Vector2(s.Width, s.Height);
-        if (s.Fullscreen) ToggleFullscreen();
+        windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
+        if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         Raylib.SetTargetFPS(measuring || s.FrameCap <= 0 ? 0 : s.FrameCap);
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         renderer = new SceneRenderer(s.ShadowMapSize);
         fonts = new Fonts(m => world.Log.Warning(m));
-        ui = new UIDrawer(fonts);
+        ui = new UIDrawer(fonts, Velmora.Engine.Content.ContentLibrary.DefaultAssetsRoot);
         hud = new HudDrawer(fonts);
         world.GetSystem<UIServices>().TextMeasurer = fonts; // the UI lays text out with the real glyph widths
         world.Drawing += Draw;
@@ -83,12 +86,10 @@ sealed class DesktopWindow
         world.Scenes.LoadNow(options.Scene);
         hadFocus = Raylib.IsWindowFocused();
 
-        // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         int exit = Loop();
 
         world.Drawing -= Draw;
+        ui.Dispose();
         fonts.Dispose();
         renderer.Dispose();
         audio.Dispose();
@@ -114,7 +115,7 @@ sealed class DesktopWindow
             WindowKeys();
             FollowFocus();
             FollowPointerCapture();
-            mapper.Apply(device, world.Input);
+            if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
             world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (pointerLocked) world.Input.PointerPosition = world.ScreenSize / 2;
 
@@ -170,14 +171,16 @@ sealed class DesktopWindow
     {
         device.BeginFrame();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter)))
+        {
+            SwitchFullscreen();
+            launch.Settings.Fullscreen = Raylib.IsWindowFullscreen(); // the player's choice is kept for next time
+        }
         if (device.WasPressed(KeyboardKey.F3)) showStats = !showStats;
         if (device.WasPressed(KeyboardKey.F12)) pendingShot = true;
     }
 
-    bool pendingShot;
-
-    void ToggleFullscreen()
+    void SwitchFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
@@ -191,7 +194,6 @@ sealed class DesktopWindow
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize((int)windowedSize.X, (int)windowedSize.Y);
         }
-        launch.Settings.Fullscreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Pauses on a lost focus (only after the window had it: some desktops never give focus at all).</summary>
@@ -244,7 +246,7 @@ sealed class DesktopWindow
         }
     }
 
-    public void TakePendingScreenshot()
+    void TakePendingScreenshot()
     {
         if (!pendingShot) return;
         pendingShot = false;

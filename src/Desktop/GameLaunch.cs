@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Reflection;
 using Velmora.Desktop.Scenes;
 using Velmora.Desktop.Settings;
 using Velmora.Engine;
+using Velmora.Engine.Content;
 
 namespace Velmora.Desktop;
 
@@ -21,14 +23,15 @@ sealed class GameLaunch : IDisposable
         var early = new List<string>();
         SettingsStore = new SettingsStore(paths.SettingsFile, early.Add);
         Settings = SettingsStore.Load();
-        if (options.Width is { } w) Settings.Width = w;
-        if (options.Height is { } h) Settings.Height = h;
-        if (options.Fullscreen is { } fs) Settings.Fullscreen = fs;
+        // The command line wins for this run only; it never changes the saved settings.
+        WindowWidth = options.Width ?? Settings.Width;
+        WindowHeight = options.Height ?? Settings.Height;
+        StartFullscreen = options.Fullscreen ?? Settings.Fullscreen;
 
         logFile = new LogFile(paths.LogFile);
         World = new World(options.Seed ?? Environment.TickCount);
         logFile.Attach(World.Log);
-        World.Log.Info($"Velmora starting: scene {options.Scene}, {Settings.Width}x{Settings.Height}{(options.Headless ? ", headless" : "")}.");
+        World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}.");
         foreach (var m in early) World.Log.Warning(m);
 
         try
@@ -42,19 +45,26 @@ sealed class GameLaunch : IDisposable
             World.Log.Error(e.Message + " Progress will not be saved in this run.");
             Console.Error.WriteLine(e.Message);
         }
-        World.ScreenSize = new Vector2(Settings.Width, Settings.Height);
+        World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
     }
 
     public DesktopOptions Options { get; }
     public AppPaths Paths { get; }
     public SettingsStore SettingsStore { get; }
+    /// <summary>The player's saved settings.</summary>
     public GameSettings Settings { get; }
+    public int WindowWidth { get; }
+    public int WindowHeight { get; }
+    public bool StartFullscreen { get; }
     public World World { get; }
 
-    /// <summary>Every scene the executable can open by name.</summary>
+    /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
     {
+        var assemblies = new[] { typeof(World).Assembly, Assembly.Load("Velmora.Kits"), Assembly.Load("Velmora.Game"), typeof(GameLaunch).Assembly };
+        var content = ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, assemblies);
+        content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);
     }
 

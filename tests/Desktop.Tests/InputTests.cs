@@ -103,6 +103,9 @@ public class InputMapperTests
     [InlineData("Escape", "Pause")]
     [InlineData("Escape", "Back")]
     [InlineData("Pad.A", "Jump")]
+    [InlineData("Up", "UIUp")]
+    [InlineData("Enter", "Submit")]
+    [InlineData("Pad.Right", "UIRight")]
     public void Default_controls_press_the_named_buttons(string control, string button)
     {
         var mapper = Mapper();

@@ -59,3 +59,19 @@ public class UrlOpenerTests
     }
 }
 
+
+public class SpriteNameTests
+{
+    [Theory]
+    [InlineData("Grenade", true)]
+    [InlineData("Icons/Grenade", true)]
+    [InlineData("Store/ak 47_v2", true)]
+    [InlineData("../secret", false)]
+    [InlineData("Icons/../../etc/passwd", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:\\x", false)]
+    [InlineData("Icons//Grenade", false)]
+    [InlineData("Icons/", false)]
+    public void Only_plain_picture_names_become_file_paths(string name, bool plain) =>
+        Assert.Equal(plain, Velmora.Desktop.Rendering.UIDrawer.IsPlainName(name));
+}

@@ -106,6 +106,7 @@ public sealed class GameProcess : IDisposable
         info.Environment["VELMORA_DATA_DIR"] = DataDir;
         info.Environment["VELMORA_PROFILE_DIR"] = Path.Combine(Root, "profile");
         info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"); // never a desktop's sound server
         info.Environment["LP_NUM_THREADS"] = Math.Clamp(Environment.ProcessorCount / 2, 1, 4).ToString();
         if (display != null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");

@@ -71,6 +71,57 @@ public sealed class WindowTests
         Assert.Empty(Directory.GetFiles(run.Root, "screenshot*.png")); // no stray copy left in the working folder
     }
 
+    [WindowFact]
+    public void The_captured_mouse_turns_the_view_and_F11_goes_fullscreen()
+    {
+        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
+        Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$");
+        Xdotool.Run(x.Display, "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+
+        // "Use" captures the pointer in the test scene; moving the mouse right then turns the view right,
+        // so the red box (ahead on the right) swings over to the left of the screen.
+        Xdotool.Run(x.Display, "key", "e", "sleep", "0.3", "mousemove_relative", "--", "150", "0", "sleep", "0.1",
+            "mousemove_relative", "--", "150", "0", "sleep", "0.3", "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the second screenshot never came\n" + run.Output);
+        var ahead = Png.Read(Shots(run)[0]);
+        var turned = Png.Read(Shots(run)[1]);
+        Assert.True(ahead.Share(640, 200, 1280, 500, Red) > 0.03);
+        Assert.True(turned.Share(640, 200, 1280, 500, Red) < 0.005, "the view did not turn right");
+        Assert.True(turned.Share(0, 200, 640, 500, Red) > 0.03, "the red box is not on the left after turning right");
+
+        Xdotool.Run(x.Display, "key", "F11", "sleep", "1", "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "no screenshot in fullscreen\n" + run.Output);
+        var full = Png.Read(Shots(run)[2]);
+        Assert.Equal((1920, 1080), (full.Width, full.Height)); // the whole of the display
+
+        run.Terminate();
+        Assert.Equal(0, run.WaitForExit());
+        var settings = File.ReadAllText(Path.Combine(run.Root, "config", "settings.json"));
+        Assert.Contains("\"fullscreen\": true", settings);
+        Assert.Contains("\"width\": 1280", settings); // the window's own size is kept for going back
+    }
+
+    [WindowFact]
+    public void Losing_focus_pauses_and_focusing_again_resumes()
+    {
+        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var firstWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", first.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        var secondWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", second.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Velmora starting") && second.Log.Contains("Velmora starting")));
+
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow, "sleep", "0.5", "windowfocus", "--sync", secondWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Log);
+        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow);
+        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Log);
+
+        first.Terminate();
+        second.Terminate();
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(0, second.WaitForExit());
+    }
+
     static string[] Shots(GameProcess run) =>
         Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }
@@ -92,7 +143,8 @@ public sealed class ExecutableTests
     {
         using var run = new GameProcess(null, "--headless", "--scene", "NoSuchScene");
         Assert.Equal(2, run.WaitForExit(30));
-        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: DesktopTest", run.Output);
+        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
+        Assert.Contains("DesktopTest", run.Output);
     }
 
     [Fact]

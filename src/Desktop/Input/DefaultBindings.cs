@@ -10,6 +10,8 @@ public static class DefaultBindings
     public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch";
     public const string SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade", Rocket = "Rocket", Use = "Use";
     public const string Pause = "Pause", Back = "Back", FireMode = "Fire Mode", Prone = "Prone";
+    /// <summary>Menu navigation, as the UI's event system reads it.</summary>
+    public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
 
     public static readonly IReadOnlyDictionary<string, string[]> All = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
@@ -30,6 +32,11 @@ public static class DefaultBindings
         [Back] = new[] { "Escape", "Pad.Back" },
         [FireMode] = new[] { "V" },
         [Prone] = new[] { "Z" },
+        [UIUp] = new[] { "Up", "Pad.Up" },
+        [UIDown] = new[] { "Down", "Pad.Down" },
+        [UILeft] = new[] { "Left", "Pad.Left" },
+        [UIRight] = new[] { "Right", "Pad.Right" },
+        [Submit] = new[] { "Enter", "KpEnter", "Pad.A" },
     };
 
     public static Dictionary<string, List<string>> Copy()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine;
 using Camera = Velmora.Engine.Camera;
+using Light = Velmora.Engine.Light;
 using Color = Velmora.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -28,7 +29,12 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshes meshes = new();
     readonly StaticBatcher batcher = new();
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn,
-        locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP;
+        locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP,
+        locPointCount, locPointPos, locPointColor, locPointRange;
+    public const int MaxPointLights = 4;
+    readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
+    readonly float[] pointRange = new float[MaxPointLights];
+    readonly Light?[] nearest = new Light?[MaxPointLights];
 
     public int ShadowMapSize { get; }
     /// <summary>Draw calls of the last frame (for the frame-time overlay).</summary>
@@ -53,6 +59,10 @@ sealed unsafe class SceneRenderer : IDisposable
         locShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
         locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
         locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
+        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
 
@@ -184,6 +194,7 @@ sealed unsafe class SceneRenderer : IDisposable
             MathF.Max(camera.nearClip, 0.001f), MathF.Max(camera.farClip, camera.nearClip + 0.01f));
         var view = Raymath.MatrixLookAt(eye, eye + forward, up);
         SetVec3(locViewPos, eye);
+        SetPointLights(registry, camera.Transform.Position);
 
         Begin3D(proj, view);
         var batches = batcher.Batches;
@@ -262,6 +273,39 @@ sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The point lights nearest the camera that can reach it (up to <see cref="MaxPointLights"/>).</summary>
+    void SetPointLights(RenderRegistry registry, Vector3 from)
+    {
+        int n = 0;
+        Array.Clear(nearest);
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.kind != LightKind.Point || l.intensity <= 0 || l.range <= 0) continue;
+            float d = Vector3.DistanceSquared(l.Transform.Position, from);
+            // Insert by distance, keeping the nearest few.
+            int at = n;
+            while (at > 0 && Vector3.DistanceSquared(nearest[at - 1]!.Transform.Position, from) > d) at--;
+            if (at >= MaxPointLights) continue;
+            for (int j = Math.Min(n, MaxPointLights - 1); j > at; j--) nearest[j] = nearest[j - 1];
+            nearest[at] = l;
+            if (n < MaxPointLights) n++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var l = nearest[i]!;
+            pointPos[i] = Mirror.Point(l.Transform.Position);
+            pointColor[i] = Rgb(l.color, l.intensity);
+            pointRange[i] = l.range;
+        }
+        SetInt(locPointCount, n);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(lit, locPointRange, pointRange, ShaderUniformDataType.Float, n);
     }
 
     void Draw(Mesh mesh, RlMaterial material, Matrix4x4 transform)

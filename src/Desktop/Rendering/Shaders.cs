@@ -47,6 +47,10 @@ static class Shaders
         uniform sampler2D shadowMap;
         uniform int shadowsOn;
         uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
 
         float SunVisibility(vec3 n)
@@ -74,7 +78,15 @@ static class Shaders
             float ndl = max(dot(n, -sunDir), 0.0);
             float visible = (shadowsOn == 1 && ndl > 0.0) ? SunVisibility(n) : 1.0;
             vec3 sky = ambient * (0.75 + 0.25 * n.y);
-            vec3 lit = base.rgb * (sky + sunColor * ndl * visible);
+            vec3 light = sky + sunColor * ndl * visible;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPos[i] - fragPosition;
+                float d = length(toLight);
+                float fall = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fall * fall;
+            }
+            vec3 lit = base.rgb * light;
             lit = mix(lit, base.rgb, clamp(emissive, 0.0, 1.0));
             if (fogOn == 1)
             {

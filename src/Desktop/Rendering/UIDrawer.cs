@@ -8,24 +8,32 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// Draws the UI toolkit's draw list over the 3D view: plain and filled rectangles (radial fills as pies),
-/// pictures (as their tinted rectangle until picture files exist), and wrapped, aligned texts, each clipped to
-/// its clip rectangle.
+/// pictures, and wrapped, aligned texts, each clipped to its clip rectangle. A picture named "Icons/Grenade" is
+/// the file assets/sprites/Icons/Grenade.png; without such a file it is drawn as its tinted rectangle.
 /// </summary>
-sealed class UIDrawer
+sealed class UIDrawer : IDisposable
 {
     readonly Fonts fonts;
+    readonly string spriteRoot;
+    readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
+    UIServices? services;
     readonly List<UIDrawItem> items = new();
     // Each text's lines with their zero-ended UTF-8 bytes, so drawing a text that did not change allocates nothing.
     readonly Dictionary<string, (string text, byte[] utf8)[]> lineCache = new(StringComparer.Ordinal);
 
-    public UIDrawer(Fonts fonts) => this.fonts = fonts;
+    public UIDrawer(Fonts fonts, string assetsRoot)
+    {
+        this.fonts = fonts;
+        spriteRoot = Path.GetFullPath(Path.Combine(assetsRoot, "sprites"));
+    }
 
     public int LastItemCount => items.Count;
 
     public void Draw(World world)
     {
         items.Clear();
-        if (world.FindSystem<UIServices>() == null) return;
+        services = world.FindSystem<UIServices>();
+        if (services == null) return;
         UIRenderer.Collect(world, items);
         var screen = new ScreenRect(0, 0, world.ScreenSize.X, world.ScreenSize.Y);
         for (int i = 0; i < items.Count; i++)
@@ -39,6 +47,7 @@ sealed class UIDrawer
             }
             var color = SceneRenderer.ToRaylib(item.Color);
             if (item.Kind == UIDrawKind.Text) DrawText(item, color);
+            else if (item.Kind == UIDrawKind.Image && Sprite(item.Sprite) is { } texture) DrawSprite(item, texture, color);
             else DrawRect(item, color);
             if (clipped) Raylib.EndScissorMode();
         }
@@ -73,6 +82,63 @@ sealed class UIDrawer
         float sweep = 360f * amount;
         float end = item.FillClockwise ? start + sweep : start - sweep;
         Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, MathF.Min(start, end), MathF.Max(start, end), 48, color);
+    }
+
+    /// <summary>The picture's texture, loaded on first use; null when there is no such file (or the name is not a plain path).</summary>
+    Texture2D? Sprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (sprites.TryGetValue(name, out var known)) return known;
+        Texture2D? texture = null;
+        if (IsPlainName(name))
+        {
+            var file = Path.GetFullPath(Path.Combine(spriteRoot, name + ".png"));
+            if (file.StartsWith(spriteRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(file))
+            {
+                var t = Raylib.LoadTexture(file);
+                if (t.Id != 0)
+                {
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    services?.SetSpriteSize(name, new Vector2(t.Width, t.Height));
+                    texture = t;
+                }
+            }
+        }
+        sprites[name] = texture;
+        return texture;
+    }
+
+    /// <summary>Letters, digits, spaces, '-', '_' and '/' between names: never "..", a root or a drive.</summary>
+    public static bool IsPlainName(string name)
+    {
+        if (name.StartsWith('/') || name.EndsWith('/') || name.Contains("//")) return false;
+        foreach (var part in name.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..") return false;
+            foreach (var c in part)
+                if (!(char.IsLetterOrDigit(c) || c is ' ' or '-' or '_' or '.')) return false;
+        }
+        return true;
+    }
+
+    static void DrawSprite(in UIDrawItem item, Texture2D texture, RlColor color)
+    {
+        if (item.Filled && item.FillMethod == FillMethod.Radial) { DrawPie(item, color); return; }
+        var whole = item.Rect;
+        var shown = item.FilledRect;
+        if (shown.Width <= 0 || shown.Height <= 0 || whole.Width <= 0 || whole.Height <= 0) return;
+        // The part of the picture that the filled part of the rectangle shows.
+        float u0 = (shown.X - whole.X) / whole.Width, v0 = (shown.Y - whole.Y) / whole.Height;
+        var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, shown.Width / whole.Width * texture.Width, shown.Height / whole.Height * texture.Height);
+        var centre = new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, shown.Width, shown.Height),
+            new Vector2(shown.Width / 2, shown.Height / 2), item.Rotation, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in sprites.Values) if (t is { } texture) Raylib.UnloadTexture(texture);
+        sprites.Clear();
     }
 
     unsafe void DrawText(in UIDrawItem item, RlColor color)

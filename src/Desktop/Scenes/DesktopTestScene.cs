@@ -32,6 +32,7 @@ public static class DesktopTestScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << WeaponLayer);
         cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<DesktopTestLook>();
 
         var weaponCamera = new SceneObject("Weapon Camera");
         weaponCamera.SetParent(cameraObject, keepWorldPosition: false);
@@ -53,7 +54,12 @@ public static class DesktopTestScene
         Shape("Tank", MeshKind.Cylinder, new Vector3(7, 1.25f, 14), new Vector3(2, 2.5f, 2), new Color(0.7f, 0.72f, 0.7f), isStatic: true);
         Shape("Ball", MeshKind.Sphere, new Vector3(1.2f, 0.6f, 10), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.9f, 0.8f, 0.2f));
         Shape("Dummy", MeshKind.Capsule, new Vector3(-1.5f, 0.9f, 11), new Vector3(0.6f, 1.8f, 0.6f), new Color(0.35f, 0.4f, 0.3f));
-        Shape("Lamp", MeshKind.Sphere, new Vector3(5, 3.5f, 20), new Vector3(0.5f, 0.5f, 0.5f), new Color(1f, 0.9f, 0.6f), emissive: 1f);
+        var lamp = Shape("Lamp", MeshKind.Sphere, new Vector3(1.5f, 1.2f, 8.5f), new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0.75f, 0.4f), emissive: 1f);
+        var glow = lamp.AddComponent<Light>();
+        glow.kind = LightKind.Point;
+        glow.color = new Color(1f, 0.6f, 0.25f);
+        glow.intensity = 2f;
+        glow.range = 5f;
         for (int i = 0; i < 12; i++)
         {
             float z = 24 + (i / 4) * 9, x = -12 + (i % 4) * 8;
@@ -85,6 +91,37 @@ public static class DesktopTestScene
         r.size = size;
         r.material = new Material(color, texture, textureScale, emissive);
         return o;
+    }
+}
+
+/// <summary>
+/// Walking and looking around the test scene: "Use" captures the pointer for mouse look (and "Back" lets it
+/// go), the movement axes walk, "Mouse X"/"Mouse Y" turn the view.
+/// </summary>
+public sealed class DesktopTestLook : Behaviour
+{
+    public float degreesPerUnit = 2f;
+    public float speed = 4f;
+    float yaw, pitch;
+
+    protected override void OnFirstRun()
+    {
+        var e = Transform.EulerAngles;
+        yaw = e.Y;
+        pitch = MathUtil.WrapSigned(e.X);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetButtonDown("Use")) input.PointerCaptured = !input.PointerCaptured;
+        if (input.GetButtonDown("Back")) input.PointerCaptured = false;
+        yaw += input.GetAxis("Mouse X") * degreesPerUnit;
+        pitch = Math.Clamp(pitch - input.GetAxis("Mouse Y") * degreesPerUnit, -80f, 80f);
+        Transform.EulerAngles = new Vector3(pitch, yaw, 0);
+        var flatForward = Vector3.Normalize(new Vector3(Transform.Forward.X, 0, Transform.Forward.Z));
+        var flatRight = Vector3.Normalize(new Vector3(Transform.Right.X, 0, Transform.Right.Z));
+        Transform.Position += (flatRight * input.GetAxis("Horizontal") + flatForward * input.GetAxis("Vertical")) * (speed * Time.DeltaTime);
     }
 }
 

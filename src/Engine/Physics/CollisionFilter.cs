@@ -6,13 +6,15 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Decides which shape pairs the simulation tests for contact: never triggers, never pairs told to ignore
-/// each other, never two bodies joined by a joint. It may run on worker threads during a step; its sets are
+/// each other, never two layers told to ignore each other, never two bodies joined by a joint. It may run on worker threads during a step; its sets are
 /// changed only between steps, on the main thread.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter
 {
     readonly HashSet<long> ignoredColliders = new();
     readonly HashSet<(ulong, ulong)> joinedBodies = new();
+    readonly uint[] ignoredLayers = new uint[32];   // bit b of entry a: layers a and b do not collide
+    bool anyIgnoredLayers;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -20,6 +22,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.isTrigger || cb.isTrigger) return false;
+        if (anyIgnoredLayers && LayersIgnored(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
         if (ignoredColliders.Count > 0 && ignoredColliders.Contains(Key(ca.Id, cb.Id))) return false;
         if (joinedBodies.Count > 0)
         {
@@ -29,6 +32,23 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         }
         return true;
     }
+
+    public void SetLayersIgnored(int a, int b, bool ignore)
+    {
+        if (ignore)
+        {
+            ignoredLayers[a] |= 1u << b;
+            ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            ignoredLayers[a] &= ~(1u << b);
+            ignoredLayers[b] &= ~(1u << a);
+        }
+        anyIgnoredLayers = Array.Exists(ignoredLayers, m => m != 0);
+    }
+
+    public bool LayersIgnored(int a, int b) => (ignoredLayers[a] & (1u << b)) != 0;
 
     /// <summary>Returns whether anything changed.</summary>
     public bool SetIgnored(int a, int b, bool ignore) =>

@@ -35,7 +35,7 @@ public sealed partial class PhysicsSystem
         return RayCore(origin, dir, maxDistance, out hit);
     }
 
-    /// <summary>A ray for the character body: skips it, its own children and the colliders that ignore it.</summary>
+    /// <summary>A ray for the character body: skips it, its own children and the colliders (or layers) that ignore it.</summary>
     internal bool RaycastFor(Collider owner, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
@@ -246,7 +246,8 @@ public sealed partial class PhysicsSystem
         if (!c.IsRegistered || c.IsDestroyed) return false;
         if (c.isTrigger && !queryTriggers) return false;
         if ((queryMask & (1 << c.SceneObject.Layer)) == 0) return false;
-        if (queryOwner != null && (c == queryOwner || IsIgnored(c, queryOwner) || c.Transform.IsChildOf(queryOwner.Transform)))
+        if (queryOwner != null && (c == queryOwner || IsIgnored(c, queryOwner) || c.Transform.IsChildOf(queryOwner.Transform)
+                                   || LayersIgnored(c.SceneObject.Layer, queryOwner.SceneObject.Layer)))
             return false;
         return true;
     }

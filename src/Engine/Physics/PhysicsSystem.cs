@@ -507,6 +507,26 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (b.IsRegistered) MarkDirty(b);
     }
 
+    /// <summary>Stops (or restores) contacts between every collider of one layer and every collider of another.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (layerA < 0 || layerA > 31 || layerB < 0 || layerB > 31)
+            throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
+        if (filter.LayersIgnored(layerA, layerB) == ignore) return;
+        filter.SetLayersIgnored(layerA, layerB, ignore);
+        // Rebuild the shapes on those layers so contacts already made are dropped too.
+        foreach (var c in colliders)
+        {
+            int l = c.SceneObject.Layer;
+            if (l == layerA || l == layerB) MarkDirty(c);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && filter.LayersIgnored(layerA, layerB);
+
+    internal bool LayersIgnored(int layerA, int layerB) => filter.LayersIgnored(layerA, layerB);
+
     public bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && filter.IsIgnored(a.Id, b.Id);
 
     internal bool IsIgnored(Collider a, Collider b) => filter.IsIgnored(a.Id, b.Id);

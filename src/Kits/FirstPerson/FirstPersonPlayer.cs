@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.Engine;
 
 namespace Velmora.Kits;
@@ -11,7 +10,7 @@ namespace Velmora.Kits;
 /// crosshair tint the HUD draws, slow motion, and a hook run in his per-frame update for the game's own
 /// per-frame work (auto-fire targeting).
 /// </summary>
-public sealed class FirstPersonPlayer : Behaviour
+public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
 {
     public const string DieMessage = "Die";
 
@@ -53,7 +52,7 @@ public sealed class FirstPersonPlayer : Behaviour
     public Transform? LastAttacker { get; private set; }
     public bool LastHitWasMelee { get; private set; }
 
-    public bool IsSlowMotion => slowRoutine != null;
+    public bool IsSlowMotion => slowMotion is { IsDestroyed: false, IsActive: true };
 
     /// <summary>The weapons component on the player, if any.</summary>
     public PlayerWeapons? Weapons { get; private set; }
@@ -61,8 +60,7 @@ public sealed class FirstPersonPlayer : Behaviour
     /// <summary>Where shots and aim rays start and point: the main camera, else the player's own transform.</summary>
     public Transform AimTransform => mainCamera is { } cam && !cam.SceneObject.IsDestroyed ? cam : Transform;
 
-    Routine? slowRoutine;
-    float timeScaleBeforeSlow = 1f;
+    SlowMotion? slowMotion;
 
     protected override void OnCreated()
     {
@@ -108,33 +106,22 @@ public sealed class FirstPersonPlayer : Behaviour
     }
 
     /// <summary>
-    /// Slows the game down for <paramref name="seconds"/> of real time, then gives back the time scale it found.
-    /// A second call while it runs restarts the count. A pause set meanwhile (time scale 0) is left alone.
+    /// Slows the game down for <paramref name="seconds"/> of real time (a kill moment), through the scene's
+    /// <see cref="Kits.SlowMotion"/> (one is added to the player when the scene has none). A second call while
+    /// it runs extends it.
     /// </summary>
     public void SlowMotion(float seconds)
     {
-        if (!(seconds > 0f)) return;
-        var clock = World.Clock;
-        if (slowRoutine != null) StopRoutine(slowRoutine);
-        else timeScaleBeforeSlow = clock.TimeScale;
-        clock.TimeScale = Math.Clamp(slowMotionScale, 0.01f, 1f);
-        slowRoutine = StartRoutine(SlowMotionRun(seconds));
-    }
-
-    IEnumerator SlowMotionRun(float seconds)
-    {
-        float scale = World.Clock.TimeScale;
-        yield return Wait.RealSeconds(seconds);
-        if (World.Clock.TimeScale == scale) World.Clock.TimeScale = timeScaleBeforeSlow;
-        slowRoutine = null;
-    }
-
-    protected override void OnDisabled()
-    {
-        // Slow motion never outlives the player.
-        if (slowRoutine == null) return;
-        if (World.Clock.TimeScale == Math.Clamp(slowMotionScale, 0.01f, 1f)) World.Clock.TimeScale = timeScaleBeforeSlow;
-        slowRoutine = null;
+        if (slowMotion == null || slowMotion.IsDestroyed)
+        {
+            slowMotion = World.FindObjectOfType<SlowMotion>();
+            if (slowMotion == null)
+            {
+                slowMotion = SceneObject.AddComponent<SlowMotion>();
+                slowMotion.slowTimeScale = Math.Clamp(slowMotionScale, 0.01f, 1f);
+            }
+        }
+        slowMotion.Begin(seconds);
     }
 
     /// <summary>Brings the player back to life with full hit points (a restart of the level in place).</summary>

@@ -18,8 +18,9 @@ public sealed class PlayerLook : Behaviour
     public float maximumPitch = 80f;
     /// <summary>Invert the vertical look.</summary>
     public bool invertY;
-    /// <summary>Degrees per second a recoil kick settles back.</summary>
+    /// <summary>Degrees per second a recoil kick settles back, once no kick came for <see cref="recoilSettleDelay"/> seconds.</summary>
     public float recoilRecovery = 20f;
+    public float recoilSettleDelay = 0.15f;
 
     /// <summary>The camera holder pitched by <c>lookY</c>; the body (this object) is turned by <c>lookX</c>.</summary>
     public Transform? cameraHolder;
@@ -31,6 +32,8 @@ public sealed class PlayerLook : Behaviour
 
     /// <summary>The part of the pitch that is recoil (negative is up), settling back to 0.</summary>
     public float RecoilPitch { get; private set; }
+
+    float lastKickTime = float.NegativeInfinity;
 
     /// <summary>Sets the look sensitivity; a value that is not a positive number is refused.</summary>
     public void SetSensitivity(float value)
@@ -54,6 +57,7 @@ public sealed class PlayerLook : Behaviour
         float before = pitch;
         pitch = Math.Clamp(pitch - up, minimumPitch, maximumPitch);
         RecoilPitch += pitch - before;
+        lastKickTime = Time.Time;
         yaw = MathUtil.WrapSigned(yaw + side);
         Apply();
     }
@@ -77,7 +81,8 @@ public sealed class PlayerLook : Behaviour
 
         yaw = MathUtil.WrapSigned(yaw + dx * sensitivity);
         // Looking up (positive lookY) is a negative pitch.
-        float settle = MathF.Min(MathF.Abs(RecoilPitch), recoilRecovery * Time.DeltaTime) * MathF.Sign(RecoilPitch);
+        bool settling = Time.Time - lastKickTime >= recoilSettleDelay;
+        float settle = !settling ? 0f : MathF.Min(MathF.Abs(RecoilPitch), recoilRecovery * Time.DeltaTime) * MathF.Sign(RecoilPitch);
         RecoilPitch -= settle;
         pitch = Math.Clamp(pitch - dy * sensitivity - settle, minimumPitch, maximumPitch);
         Apply();

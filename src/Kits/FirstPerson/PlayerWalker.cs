@@ -10,7 +10,7 @@ namespace Velmora.Kits;
 /// shoot the part of the player that sticks out. A stand-and-shoot level freezes the body in place: while
 /// <see cref="IsBodyFrozen"/> is set, the body neither walks, jumps nor falls (looking and shooting go on).
 /// </summary>
-public sealed class PlayerWalker : Behaviour
+public sealed class PlayerWalker : Behaviour, IPlayerStance
 {
     public float walkSpeed = 4f;
     public float sprintSpeed = 6.5f;
@@ -23,7 +23,8 @@ public sealed class PlayerWalker : Behaviour
 
     public float standingHeight = 1.8f;
     public float crouchHeight = 1.15f;
-    public float proneHeight = 0.6f;
+    /// <summary>Lying down: no lower than the capsule's diameter.</summary>
+    public float proneHeight = 0.8f;
     /// <summary>How fast the capsule grows and shrinks, m/s.</summary>
     public float heightChangeSpeed = 4f;
     /// <summary>The eyes are this far below the top of the capsule.</summary>
@@ -59,6 +60,9 @@ public sealed class PlayerWalker : Behaviour
     /// <summary>Seconds in the air since the last drop, 0 on the ground.</summary>
     public float AirTime => IsGrounded || dropTime < 0 ? 0f : Time.Time - dropTime;
 
+    Transform IPlayerStance.BodyTransform => Transform;
+    float IPlayerStance.CapsuleHeight => body?.height ?? 0f;
+
     /// <summary>Raised when the freeze switch changes, with its new state.</summary>
     public event Action<bool>? BodyFreezeChanged;
     /// <summary>Raised when the body leaves the ground by a jump.</summary>
@@ -66,6 +70,7 @@ public sealed class PlayerWalker : Behaviour
     /// <summary>Raised on touching the ground again, with the seconds spent in the air.</summary>
     public event Action<float>? Landed;
 
+    FirstPersonPlayer? player;
     Vector3 leanRest;
     bool wasGrounded = true;
 
@@ -101,7 +106,9 @@ public sealed class PlayerWalker : Behaviour
         float dt = Time.DeltaTime;
         if (body == null || dt <= 0f) return;
         var rec = input;
-        bool alive = SceneObject.GetComponent<FirstPersonPlayer>() is not { IsDead: true };
+        // A dead or restarting player takes no input, but still falls and stands where he is.
+        player ??= SceneObject.GetComponent<FirstPersonPlayer>();
+        bool alive = player is not ({ IsDead: true } or { restarting: true });
 
         UpdateStance(rec, alive, dt);
         UpdateLean(rec, alive, dt);
@@ -156,7 +163,7 @@ public sealed class PlayerWalker : Behaviour
             body.SetHeight(next); // standing up under a low ceiling is refused: he stays down
         }
         height = body.height;
-        IsProne = height <= proneHeight + 0.05f;
+        IsProne = height <= MathF.Max(proneHeight, 2f * body.radius) + 0.05f;
         IsCrouching = !IsProne && height < standingHeight - 0.05f;
 
         if (leanPoint != null)

@@ -65,6 +65,35 @@ public class CharacterBodyTests
         }
     }
 
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(60f, false)]    // steeper than the 45 degree slope limit
+    public void It_walks_up_gentle_ramps_but_not_steep_ones(float degrees, bool climbs)
+    {
+        var (host, _) = NewWorld();
+        Ground();
+        // A long slab tilted up towards +z, its lower edge buried just in front of the player.
+        var ramp = Box("Ramp", Vector3.Zero, new Vector3(6, 0.5f, 12), Layers.LevelGeometry);
+        float a = degrees * MathUtil.Deg2Rad;
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
+        ramp.Transform.Position = new Vector3(0, MathF.Sin(a) * 6 - MathF.Cos(a) * 0.25f, 2 + MathF.Cos(a) * 6);
+        var body = Player(Vector3.Zero);
+
+        WalkFor(host, body, new Vector3(0, 0, 2), 3f);
+
+        var p = body.Transform.Position;
+        if (climbs)
+        {
+            Assert.True(p.Z > 5f, $"stopped at {p}");
+            // On the ramp: its surface height there, plus the lift of a round bottom resting on a slope.
+            float surface = MathF.Tan(a) * (p.Z - 2) + 0.25f * MathF.Sin(a) * MathF.Tan(a);
+            float expected = surface + 0.4f * (1 / MathF.Cos(a) - 1);
+            Assert.InRange(p.Y, expected - 0.02f, expected + 0.02f);
+            Assert.True(body.IsGrounded);
+        }
+        else Assert.True(p.Y < 0.6f && p.Z < 3f, $"climbed to {p}");
+    }
+
     [Fact]
     public void A_wall_blocks_it_and_it_slides_along_the_wall()
     {

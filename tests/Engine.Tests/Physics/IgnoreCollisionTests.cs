@@ -53,4 +53,42 @@ public class IgnoreCollisionTests
         physics.IgnoreCollision(a, b);
         Assert.Equal(2, physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 10).Length);
     }
+
+    [Fact]
+    public void Layers_told_to_ignore_each_other_pass_through_and_others_still_collide()
+    {
+        var (host, physics) = NewWorld();
+        Ground(layer: Layers.LevelGeometry);
+        Box("NpcBody", new Vector3(0, 1, 0), new Vector3(2, 2, 2), Layers.NpcBody);
+        var corpse = DynamicBox("Corpse", new Vector3(0, 4, 0), layer: Layers.Corpse);
+        var crate = DynamicBox("Crate", new Vector3(0.2f, 6, 0));
+        physics.IgnoreLayerCollision(Layers.Corpse, Layers.NpcBody);
+
+        host.Advance(3f);
+
+        Assert.Equal(0.5f, corpse.Transform.Position.Y, 1);   // through the NPC, onto the ground
+        Assert.True(crate.Transform.Position.Y > 1.9f, $"the crate should rest on the NPC, at {crate.Transform.Position}");
+        Assert.True(physics.GetIgnoreLayerCollision(Layers.NpcBody, Layers.Corpse));
+        Assert.False(physics.GetIgnoreLayerCollision(Layers.NpcBody, Layers.Default));
+        Assert.Single(physics.RaycastAll(new Vector3(0, 10, 0), -Vector3.UnitY, 20, Layers.Mask(Layers.NpcBody)));
+    }
+
+    [Fact]
+    public void The_character_body_walks_through_a_layer_it_ignores()
+    {
+        var (host, physics) = NewWorld();
+        Ground();
+        Box("Bush", new Vector3(0, 1, 3), new Vector3(4, 2, 1), Layers.NpcBodyPart);
+        var o = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        var body = o.AddComponent<CharacterBody>();
+        body.center = new Vector3(0, 0.9f, 0);
+        physics.IgnoreLayerCollision(Layers.PlayerBody, Layers.NpcBodyPart);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            body.Walk(new Vector3(0, 0, 3), host.FrameSeconds);
+        }
+        Assert.True(body.Transform.Position.Z > 5f);
+    }
 }
+

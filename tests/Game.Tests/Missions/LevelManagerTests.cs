@@ -149,7 +149,6 @@ public class LevelManagerTests
         Assert.True(s.Session.isMissionComplete);
     }
 
-
     [Fact]
     public void An_extraction_level_is_won_when_the_player_reaches_the_point_with_no_enemy_left()
     {
@@ -162,8 +161,8 @@ public class LevelManagerTests
         var point = s.Level!.currentLevel.GoToExractionPoint!.GetComponent<ExtractionPoint>()!;
         var playerBody = new SceneObject("Body");
         playerBody.SetParent(s.Player);
-        var playerCollider = playerBody.AddComponent<BoxCollider>();
-        var soldier = new SceneObject("Soldier").AddComponent<BoxCollider>();
+        var playerCollider = playerBody.AddComponent<SphereCollider>();
+        var soldier = new SceneObject("Soldier").AddComponent<SphereCollider>();
         void Enter(Collider c) => typeof(ExtractionPoint).GetMethod("OnTriggerEntered", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(point, new object[] { c });
 
         Enter(playerCollider); // enemies left: nothing yet
@@ -329,13 +328,25 @@ public class LevelManagerTests
         Assert.True(s.Session.isMissionComplete);
     }
 
+    sealed class TestNpc : Behaviour, IRegistryNpc
+    {
+        public Transform NpcTransform => Transform;
+        public int FactionNum => 2;
+        public float EyeHeight => 1.6f;
+        public bool HuntsPlayer => false;
+        public bool HeardPlayer => false;
+        public float SneakRangeMod => 1f;
+        public void TargetPlayer(Transform player, float eyeHeight) { }
+        public void TargetNpc(IRegistryNpc npc, System.Numerics.Vector3 lastVisiblePosition) { }
+    }
+
     [Fact]
     public void DisableAllEnemies_deactivates_every_NPC_in_the_registry()
     {
         var s = Play(new[] { 1 }, new[] { 1 });
-        var registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
-        var npcs = new[] { new SceneObject("NPC 1").AddComponent<TestEnemy>(), new SceneObject("NPC 2").AddComponent<TestEnemy>() };
-        foreach (var n in npcs) registry.Register(n);
+        var registry = new SceneObject("NPC Manager").AddComponent<NpcRegistry>();
+        var npcs = new[] { new SceneObject("NPC 1").AddComponent<TestNpc>(), new SceneObject("NPC 2").AddComponent<TestNpc>() };
+        foreach (var n in npcs) registry.RegisterEnemyNpc(n);
         s.Level!.DisableAllEnemies();
         Assert.All(npcs, n => Assert.False(n.SceneObject.ActiveSelf));
     }

@@ -1,0 +1,41 @@
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.Tests;
+
+[Collection("World")]
+public sealed class GameLaunchTests : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("velmora-launch-").FullName;
+    AppPaths Paths => new(Path.Combine(root, "config"), Path.Combine(root, "data"), Path.Combine(root, "pictures"));
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void The_command_line_sets_this_run_and_leaves_the_saved_settings_alone()
+    {
+        var saved = new GameSettings { Width = 1600, Height = 900, Fullscreen = true };
+        new SettingsStore(Paths.SettingsFile).Save(saved);
+        var options = new DesktopOptions { Width = 800, Height = 600, Fullscreen = false, ProfileDir = Path.Combine(root, "profile"), Seed = 3 };
+        using (var launch = new GameLaunch(options, Paths))
+        {
+            Assert.Equal((800, 600, false), (launch.WindowWidth, launch.WindowHeight, launch.StartFullscreen));
+            Assert.Equal((1600, 900, true), (launch.Settings.Width, launch.Settings.Height, launch.Settings.Fullscreen));
+            Assert.Equal(new System.Numerics.Vector2(800, 600), launch.World.ScreenSize);
+            Assert.Null(launch.CheckScene());
+            launch.World.Preferences.SetInt("TotalCoins", 7);
+        }
+        var again = new SettingsStore(Paths.SettingsFile).Load();
+        Assert.Equal((1600, 900, true), (again.Width, again.Height, again.Fullscreen));
+        Assert.True(File.Exists(Path.Combine(root, "profile", "prefs.json")), "the profile was not written to --profile");
+        Assert.Contains("Velmora starting: scene DesktopTest, 800x600", File.ReadAllText(Paths.LogFile));
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_reported_in_the_log()
+    {
+        Directory.CreateDirectory(Paths.ConfigDir);
+        File.WriteAllText(Paths.SettingsFile, "{ nope");
+        using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile") }, Paths);
+        Assert.True(launch.World.Log.Contains("could not be read"));
+        Assert.Equal(1280, launch.WindowWidth);
+    }
+}
