@@ -46,7 +46,7 @@ static class NavigationMap
 
     static float Next(System.Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
 
-    static NavGeometry Box(Vector3 centre, Vector3 size, float yawDegrees, bool walkable, float roll = 0)
+    public static NavGeometry Box(Vector3 centre, Vector3 size, float yawDegrees, bool walkable, float roll = 0)
     {
         var rotation = MathUtil.FromEuler(0, yawDegrees, roll);
         var corners = new Vector3[8];
@@ -107,4 +107,49 @@ public class NavigationPathBench
 
     [Benchmark]
     public bool SamplePosition() => mesh.SamplePosition(new Vector3(12.3f, 1.5f, -40.2f), 3f, out _);
+}
+
+/// <summary>
+/// One frame of 50 agents walking the 200 m map, each given a new destination as it arrives (the path planning
+/// that costs is part of the frame). A steady frame should not allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class NavigationAgentsBench
+{
+    HeadlessHost host = null!;
+    readonly List<NavAgent> agents = new();
+    readonly System.Random random = new(3);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        foreach (var g in NavigationMap.Build())
+        {
+            var o = new SceneObject("Level");
+            var collider = new MeshCollider { walkable = g.Walkable };
+            collider.SetTriangles(g.Triangles);
+            o.AddComponent(collider);
+        }
+        NavigationSystem.For(host.World).Bake();
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject("Agent");
+            o.Transform.Position = new Vector3(-90 + i * 3.6f, 0, -95);
+            var agent = new NavAgent { speed = 4f, stoppingDistance = 0.5f };
+            o.AddComponent(agent);
+            agents.Add(agent);
+        }
+        host.Step();
+        for (int i = 0; i < 300; i++) Frame(); // paths planned, lists grown
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        foreach (var a in agents)
+            if (a.remainingDistance <= 0.5f || !a.hasPath || a.pathStatus != NavPathStatus.Complete)
+                a.SetDestination(new Vector3((float)random.NextDouble() * 180 - 90, 0, (float)random.NextDouble() * 180 - 90));
+        host.Step();
+    }
 }

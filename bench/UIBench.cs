@@ -38,7 +38,7 @@ public class UIBench
             bar.SetParent(panel, keepWorldPosition: false);
             bar.AddComponent<UIRect>().SetStretch(10, 60, 10, 10);
             var img = bar.AddComponent<Image>();
-            img.type = ImageType.Filled;
+            img.imageType = ImageType.Filled;
             img.fillAmount = 0.5f;
 
             var label = new SceneObject("Label");

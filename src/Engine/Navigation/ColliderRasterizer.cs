@@ -77,6 +77,7 @@ sealed class ColliderRasterizer
         bool ground = colliderWalkable && MathF.Abs(n.Y) / len >= cosMaxSlope;
         float gx = 0, gz = 0;
         if (MathF.Abs(n.Y) > 1e-6f * len) { gx = -n.X / n.Y; gz = -n.Z / n.Y; }
+        bool level = MathF.Abs(n.X) <= 1e-6f * len && MathF.Abs(n.Z) <= 1e-6f * len;
 
         float cs = field.CellSize;
         int z0 = Math.Max(rz0, CellZ(MathF.Min(a.Z, MathF.Min(b.Z, c.Z))));
@@ -110,6 +111,17 @@ sealed class ColliderRasterizer
             float rowMinX = float.MaxValue, rowMaxX = float.MinValue;
             for (int i = 0; i < nRow; i++) { rowMinX = MathF.Min(rowMinX, row[i].X); rowMaxX = MathF.Max(rowMaxX, row[i].X); }
             int x0 = Math.Max(xMin, CellX(rowMinX)), x1 = Math.Min(xMax, CellX(rowMaxX));
+            if (level)
+            {
+                // A level triangle (ground, floors, roofs) has one height: every cell its row part overlaps gets it.
+                for (int x = x0; x <= x1; x++)
+                {
+                    float cellMin = field.OriginX + x * cs;
+                    if (cellMin >= rowMaxX || cellMin + cs <= rowMinX) continue;
+                    Record((z - rz0) * rw + (x - rx0), a.Y, a.Y, ground, a.Y, 0, 0);
+                }
+                continue;
+            }
             row[..nRow].CopyTo(rowRest);
             int nRowRest = nRow;
             if (rowMinX < firstX)

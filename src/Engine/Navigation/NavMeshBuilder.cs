@@ -41,7 +41,7 @@ public static class NavMeshBuilder
         if (settings.agentRadius > 0)
         {
             var keep = Erode(cells, settings);
-            cells = cells.Keep(keep, settings);
+            cells = cells.Keep(keep);
         }
         var mesh = new NavMeshData(settings, ox, oz, width, depth, cells.ColumnStart, cells.Column, cells.Y, cells.Gx, cells.Gz, cells.Links);
         return mesh;
@@ -157,26 +157,39 @@ public static class NavMeshBuilder
         static bool IsCell(Heightfield f, int s, NavBuildSettings settings) =>
             f.Walkable[s] && CeilingOf(f, s) - f.Top[s] >= settings.agentHeight;
 
-        public CellSet Keep(bool[] keep, NavBuildSettings settings)
+        public CellSet Keep(bool[] keep)
         {
             var r = new CellSet { width = width, depth = depth, cellSize = cellSize, ColumnStart = new int[ColumnStart.Length] };
             int n = 0;
             for (int i = 0; i < Count; i++) if (keep[i]) n++;
             r.Count = n;
             r.Column = new int[n]; r.Y = new float[n]; r.Gx = new float[n]; r.Gz = new float[n]; r.Top = new float[n]; r.Ceiling = new float[n];
+            var newIndex = new int[Count];
             int k = 0;
             for (int col = 0; col < ColumnStart.Length - 1; col++)
             {
                 r.ColumnStart[col] = k;
                 for (int i = ColumnStart[col]; i < ColumnStart[col + 1]; i++)
                 {
+                    newIndex[i] = keep[i] ? k : -1;
                     if (!keep[i]) continue;
                     r.Column[k] = col; r.Y[k] = Y[i]; r.Gx[k] = Gx[i]; r.Gz[k] = Gz[i]; r.Top[k] = Top[i]; r.Ceiling[k] = Ceiling[i];
                     k++;
                 }
             }
             r.ColumnStart[^1] = k;
-            r.Link(settings);
+            // The links stay as they were, less those to removed cells.
+            r.Links = new int[n * 4];
+            for (int i = 0; i < Count; i++)
+            {
+                int ni = newIndex[i];
+                if (ni < 0) continue;
+                for (int d = 0; d < 4; d++)
+                {
+                    int old = Links[i * 4 + d];
+                    r.Links[ni * 4 + d] = old >= 0 ? newIndex[old] : -1;
+                }
+            }
             return r;
         }
 

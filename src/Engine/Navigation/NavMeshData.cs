@@ -129,15 +129,23 @@ public sealed class NavMeshData
 
     internal bool ColumnOf(float x, float z, out int cx, out int cz)
     {
-        cx = (int)MathF.Floor((x - OriginX) / CellSize);
-        cz = (int)MathF.Floor((z - OriginZ) / CellSize);
+        cx = GridIndex(x, OriginX, Width);
+        cz = GridIndex(z, OriginZ, Depth);
         return cx >= 0 && cz >= 0 && cx < Width && cz < Depth;
+    }
+
+    /// <summary>Column or row of a coordinate; anything beyond the grid (or not a number) lands just outside it.</summary>
+    int GridIndex(float v, float origin, int count)
+    {
+        float f = MathF.Floor((v - origin) / CellSize);
+        if (float.IsNaN(f)) return -1;
+        return (int)Math.Clamp(f, -1f, count);
     }
 
     /// <summary>The cell under a point whose ground is nearest the point's height, within a height range; -1 if none.</summary>
     internal int CellAt(Vector3 p, float maxVertical)
     {
-        if (!ColumnOf(p.X, p.Z, out int cx, out int cz)) return -1;
+        if (!float.IsFinite(p.Y) || !ColumnOf(p.X, p.Z, out int cx, out int cz)) return -1;
         int col = cz * Width + cx, best = -1;
         float bestDy = maxVertical;
         for (int i = ColumnStart[col]; i < ColumnStart[col + 1]; i++)
@@ -158,7 +166,9 @@ public sealed class NavMeshData
         point = default;
         distance = float.PositiveInfinity;
         int best = -1;
-        int cx = (int)MathF.Floor((p.X - OriginX) / CellSize), cz = (int)MathF.Floor((p.Z - OriginZ) / CellSize);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return -1;
+        // A point far outside the grid searches from the grid's edge; distances are still measured from the point.
+        int cx = GridIndex(p.X, OriginX, Width), cz = GridIndex(p.Z, OriginZ, Depth);
         int farthest = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - (Width - 1))), Math.Max(Math.Abs(cz), Math.Abs(cz - (Depth - 1))));
         float ringLimit = MathF.Min(maxHorizontal / CellSize + 1f, farthest);
         int rMax = (int)MathF.Ceiling(MathF.Max(0, ringLimit));
@@ -273,29 +283,23 @@ public sealed class NavMeshData
     {
         var f = new Vector2(from.X, from.Z);
         var t = new Vector2(to.X, to.Z);
-        if (Walk(cell, f, t, out endCell, out float frac) || TrySlide(cell, f, new Vector2(t.X, f.Y), ref t, out endCell)
-            || TrySlide(cell, f, new Vector2(f.X, t.Y), ref t, out endCell))
-            return OnGround(endCell, t);
-        // Blocked both ways: stop just short of the boundary that was hit.
+        if (Walk(cell, f, t, out endCell, out float frac)) return ClosestPointIn(endCell, to);
+        int stoppedIn = endCell;
+        if (TrySlide(cell, f, new Vector2(t.X, f.Y), out endCell, out var slid)
+            || TrySlide(cell, f, new Vector2(f.X, t.Y), out endCell, out slid))
+            return ClosestPointIn(endCell, new Vector3(slid.X, 0, slid.Y));
+        // Blocked both ways: stop just short of the boundary that was hit, in the last cell reached.
         var p = f + (t - f) * MathF.Max(0, frac - 1e-3f);
-        endCell = cell;
-        var clamped = ClosestPointIn(cell, new Vector3(p.X, 0, p.Y));
-        return clamped;
+        endCell = stoppedIn;
+        return ClosestPointIn(stoppedIn, new Vector3(p.X, 0, p.Y));
     }
 
-    bool TrySlide(int cell, Vector2 from, Vector2 slid, ref Vector2 target, out int endCell)
+    bool TrySlide(int cell, Vector2 from, Vector2 target, out int endCell, out Vector2 reached)
     {
         endCell = cell;
-        if (Vector2.DistanceSquared(slid, from) < 1e-10f) return false;
-        if (!Walk(cell, from, slid, out endCell, out _)) return false;
-        target = slid;
-        return true;
-    }
-
-    Vector3 OnGround(int cell, Vector2 p)
-    {
-        var q = ClosestPointIn(cell, new Vector3(p.X, 0, p.Y));
-        return q;
+        reached = target;
+        if (Vector2.DistanceSquared(target, from) < 1e-10f) return false;
+        return Walk(cell, from, target, out endCell, out _);
     }
 
     // ---- queries --------------------------------------------------------------------------------------------

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Velmora.Engine;
 
 /// <summary>
-/// A* over the mesh's cells (eight directions; a diagonal step only where both straight ways round are open),
-/// then string pulling: corners are kept only where the straight line from the previous corner is blocked.
-/// Its search arrays live as long as the mesh, so a query allocates nothing once they have grown.
+/// A* over the mesh's cells in eight directions (a diagonal step only where both straight ways round are open),
+/// sped up by jump point search: runs of open ground are crossed in one step and only cells where the way opens
+/// up to a side enter the open list; the straight runs are worked out once per mesh. Then string pulling: a
+/// corner is kept only where the straight walk from the previous corner is blocked. The search arrays live as
+/// long as the mesh, so a query allocates nothing once they have grown.
 /// </summary>
 sealed class NavPathFinder
 {
@@ -66,6 +68,7 @@ sealed class NavPathFinder
                 goal = mesh.Nearest(to, float.PositiveInfinity, float.PositiveInfinity, area, out endPoint, out _);
             }
         }
+        if (goal < 0) return false; // a destination that is no point at all
 
         if (!Search(start, goal)) { goal = start; endPoint = startPoint; status = NavPathStatus.Partial; }
         Pull(goal, startPoint, endPoint, path.corners);
@@ -156,7 +159,7 @@ sealed class NavPathFinder
     {
         if (dx == 0 || dz == 0) return JumpStraight(c, DirOf(dx, dz), goal);
         int dirX = DirOf(dx, 0), dirZ = DirOf(0, dz);
-        for (int steps = 1; ; steps++)
+        while (true)
         {
             int n = Diagonal(c, dx, dz);
             if (n < 0) return -1;

@@ -13,7 +13,7 @@ public sealed class Image : Graphic
 {
     /// <summary>The picture's name as the host knows it; empty draws a plain rectangle.</summary>
     public string sprite = "";
-    public ImageType type = ImageType.Simple;
+    public ImageType imageType = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float fillAmount = 1f;
     public int fillOrigin;

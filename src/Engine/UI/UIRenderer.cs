@@ -107,7 +107,7 @@ public static class UIRenderer
         bool hasSprite = !string.IsNullOrEmpty(img.sprite);
         item.Kind = hasSprite ? UIDrawKind.Image : UIDrawKind.Rect;
         item.Sprite = hasSprite ? img.sprite : null;
-        item.Filled = img.type == ImageType.Filled;
+        item.Filled = img.imageType == ImageType.Filled;
         item.FillMethod = img.fillMethod;
         item.FillAmount = item.Filled ? img.FillAmount : 1f;
         item.FillOrigin = img.fillOrigin;

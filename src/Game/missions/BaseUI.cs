@@ -283,8 +283,6 @@ public sealed class BaseUI : Behaviour
     IEnumerator LoadScene(string sceneName)
     {
         LoadingPanle?.SetActive(true);
-        // A content file cannot set an image's kind (its "type" key names the component), so the bar is made a fill here.
-        if (loadingBar != null) loadingBar.type = ImageType.Filled;
         yield return Wait.RealSeconds(0.2f);
         var load = string.IsNullOrEmpty(sceneName) ? null : World.Scenes.LoadAsync(sceneName);
         if (load == null)

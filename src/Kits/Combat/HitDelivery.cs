@@ -27,7 +27,10 @@ public static class HitDelivery
         }
         var receiver = FindReceiver(collider);
         if (receiver == null) return false;
-        receiver.ApplyDamage(damage, attackDir, attackerPos, attacker, isPlayer, isExplosion);
+        if (receiver is IBodyHitReceiver withBody)
+            withBody.ApplyDamage(damage, attackDir, attackerPos, attacker, isPlayer, isExplosion, collider.AttachedRigidBody, 0f);
+        else
+            receiver.ApplyDamage(damage, attackDir, attackerPos, attacker, isPlayer, isExplosion);
         return true;
     }
 

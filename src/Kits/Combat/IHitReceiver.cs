@@ -12,6 +12,16 @@ public interface IHitReceiver
     void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion);
 }
 
+/// <summary>
+/// A receiver that also wants the rigid body of the part that was hit (a ragdoll pushed by the killing hit).
+/// Hits through <see cref="HitDelivery"/> arrive here with the struck collider's body.
+/// </summary>
+public interface IBodyHitReceiver : IHitReceiver
+{
+    void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion,
+        RigidBody? hitBody, float bodyForce);
+}
+
 /// <summary>The player's damage entry, so enemy fire can hurt him without knowing his classes.</summary>
 public interface IPlayerDamage
 {

@@ -40,10 +40,11 @@ public sealed class Minimap : Behaviour
     /// <summary>Pixels (canvas units) per metre.</summary>
     public float Scale => range > 0 ? panelSize * 0.5f / range : 0f;
 
-    protected override void OnCreated() => Build();
+    public const string PanelName = "Minimap panel", ArrowName = "Player arrow", DotPrefix = "Dot ";
 
     protected override void OnFirstRun()
     {
+        Build();
         player ??= World.FindObjectOfType<IPlayerStance>()?.BodyTransform ?? World.FindWithTag("Player")?.Transform;
         // Items that were enabled before the map existed.
         foreach (var item in World.FindObjectsOfType<MinimapItem>())
@@ -54,10 +55,32 @@ public sealed class Minimap : Behaviour
             }
     }
 
+    // Built when first needed, after the scene has set the look fields. A copy of a built map brings its
+    // panel along: that panel is taken over and the copied dots of the original's items are dropped.
     void Build()
     {
         if (panel != null) return;
-        panel = new SceneObject("Minimap panel");
+        var existing = SceneObject.FindChild(PanelName);
+        if (existing != null)
+        {
+            panel = existing;
+            arrow = existing.FindChild(ArrowName)?.GetComponent<UIRect>();
+            foreach (var child in existing.Children.ToArray())
+                if (child.Name.StartsWith(DotPrefix, StringComparison.Ordinal))
+                {
+                    child.SetActive(false);
+                    World.Destroy(child);
+                }
+            if (arrow != null) return;
+            existing.SetActive(false);
+            World.Destroy(existing);
+        }
+        panel = new SceneObject(PanelName);
+        BuildPanel(panel);
+    }
+
+    void BuildPanel(SceneObject panel)
+    {
         panel.SetParent(SceneObject, false);
         var rect = panel.AddComponent<UIRect>();
         rect.anchorMin = rect.anchorMax = new Vector2(1, 0);
@@ -70,7 +93,7 @@ public sealed class Minimap : Behaviour
         back.raycastTarget = false;
         panel.AddComponent<RectClip>();
 
-        var arrowObj = new SceneObject("Player arrow");
+        var arrowObj = new SceneObject(ArrowName);
         arrowObj.SetParent(panel, false);
         arrow = arrowObj.AddComponent<UIRect>();
         arrow.sizeDelta = new Vector2(arrowSize, arrowSize);
@@ -85,7 +108,7 @@ public sealed class Minimap : Behaviour
         if (item.IsRemoved || items.Contains(item)) return;
         Build();
         items.Add(item);
-        var dot = new SceneObject("Dot " + item.SceneObject.Name);
+        var dot = new SceneObject(DotPrefix + item.SceneObject.Name);
         dot.SetParent(panel, false);
         var rect = dot.AddComponent<UIRect>();
         rect.sizeDelta = new Vector2(item.size, item.size);

@@ -17,6 +17,7 @@ public sealed class NpcRegistry : Behaviour
 
     readonly List<IRegistryNpc> enemyNPCs = new();
     readonly List<IRegistryNpc> aiNPCs = new();
+    long stanceLookupFrame = -1;
 
     /// <summary>NPCs of the first kind (searched by <see cref="FindClosestTarget"/>), gone ones dropped.</summary>
     public IReadOnlyList<IRegistryNpc> EnemyNPCs => Pruned(enemyNPCs);
@@ -94,7 +95,13 @@ public sealed class NpcRegistry : Behaviour
     IPlayerStance? FindStance()
     {
         if (playerStance is Behaviour { IsDestroyed: true }) playerStance = null;
-        return playerStance ??= World.FindObjectOfType<IPlayerStance>();
+        // A scene without a player is looked through at most once a frame, not once per NPC.
+        if (playerStance == null && stanceLookupFrame != World.Clock.FrameCount)
+        {
+            stanceLookupFrame = World.Clock.FrameCount;
+            playerStance = World.FindObjectOfType<IPlayerStance>();
+        }
+        return playerStance;
     }
 
     static void Add(List<IRegistryNpc> list, IRegistryNpc npc)

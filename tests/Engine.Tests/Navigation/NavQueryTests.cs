@@ -69,7 +69,7 @@ public class NavQueryTests
         {
             var o = new SceneObject("Ground");
             o.Transform.Position = new Vector3(0, -0.5f, 0);
-            o.AddComponent(new TestBox { size = new Vector3(20, 1, 20), walkable = true });
+            o.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
         });
 
         world.Scenes.LoadNow("Yard");
@@ -80,6 +80,32 @@ public class NavQueryTests
         world.Scenes.Register("Empty", _ => { });
         world.Scenes.LoadNow("Empty");
         Assert.False(NavMesh.SamplePosition(new Vector3(3, 0.2f, 3), 1f, out _));
+    }
+
+    [Fact]
+    public void An_agent_built_with_its_scene_stands_on_the_mesh_baked_after_the_load()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        NavAgent? agent = null;
+        world.Scenes.Register("Yard", _ =>
+        {
+            // The agent is built (and enabled) before the ground exists: the bake after the load must still find it.
+            var soldier = new SceneObject("Soldier");
+            soldier.Transform.Position = new Vector3(2, 0.5f, 2);
+            agent = new NavAgent();
+            soldier.AddComponent(agent);
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
+        });
+
+        world.Scenes.LoadNow("Yard");
+
+        Assert.True(agent!.isOnNavMesh);
+        Assert.Equal(0f, agent.Transform.Position.Y, 3);
+        Assert.True(agent.SetDestination(new Vector3(-4, 0, -4)));
+        Assert.True(host.StepUntil(() => agent.remainingDistance == 0f, 60 * 10));
     }
 
     [Fact]
@@ -94,5 +120,36 @@ public class NavQueryTests
 
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), 0.1f, out _));
         Assert.True(NavMesh.SamplePosition(new Vector3(6, 0, 0), 0.1f, out _));
+    }
+}
+
+[Collection("World")]
+public class NavBadInputTests
+{
+    public static TheoryData<Vector3> Points => new()
+    {
+        new Vector3(float.NaN, 0, 0),
+        new Vector3(0, float.PositiveInfinity, 0),
+        new Vector3(1e12f, 0, -1e12f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void Points_that_are_no_place_on_the_map_are_answered_without_a_crash(Vector3 bad)
+    {
+        var f = new NavFixture();
+        f.Ground();
+        var mesh = f.Bake();
+        var path = new NavPath();
+
+        Assert.False(mesh.SamplePosition(bad, 5f, out _));
+        Assert.False(mesh.CalculatePath(bad, Vector3.Zero, path));
+        Assert.Equal(NavPathStatus.Invalid, path.status);
+        bool found = mesh.CalculatePath(Vector3.Zero, bad, path);
+        // A far but real point gives a partial path to the map's edge; a point that is not a number gives none.
+        Assert.Equal(float.IsFinite(bad.X) && float.IsFinite(bad.Y), found);
+        Assert.True(mesh.Raycast(bad, Vector3.Zero, out _));
+        var agent = f.Agent(Vector3.Zero);
+        Assert.False(agent.Warp(bad));
     }
 }

@@ -13,7 +13,7 @@ public class DrawListTests
         var r = UIFixture.Rect(f.Canvas.SceneObject, "Bar", Vector2.Zero, new Vector2(100, 200), new Vector2(400, 40));
         var img = r.SceneObject.AddComponent<Image>();
         img.sprite = "bar";
-        img.type = ImageType.Filled;
+        img.imageType = ImageType.Filled;
         img.fillMethod = method;
         img.fillAmount = amount;
         img.fillOrigin = origin;
@@ -54,7 +54,7 @@ public class DrawListTests
         var img = Bar(f, FillMethod.Horizontal, 0.1f);
         img.fillAmount = 0.8f;
         Assert.Equal(0.8f, f.Draw()[0].FillAmount, Eps);
-        img.type = ImageType.Simple;
+        img.imageType = ImageType.Simple;
         var item = f.Draw()[0];
         Assert.False(item.Filled);
         Assert.Equal(1f, item.FillAmount);

@@ -128,4 +128,17 @@ public class CoverBulletTests
         Assert.Empty(ghost.Hits);
         Assert.Single(victim.Hits);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void A_thick_path_test_catches_a_target_the_thin_ray_passes_by(float hitRadius, bool hits)
+    {
+        var host = NewWorld();
+        var post = TargetBox("Post", new Vector3(0.8f, 0, 10), size: 1f); // its near face 0.3 m off the line
+        var bullet = Bullet(Vector3.Zero, new Vector3(0, 0, 1));
+        bullet.hitRadius = hitRadius;
+        host.Advance(1f);
+        Assert.Equal(hits ? 1 : 0, post.Hits.Count);
+    }
 }

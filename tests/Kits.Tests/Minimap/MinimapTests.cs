@@ -114,6 +114,25 @@ public class MinimapTests
         map.ClearItems();
     }
 
+    [Fact]
+    public void A_copy_of_a_built_map_takes_over_its_panel_and_shows_each_item_once()
+    {
+        var enemy = Enemy("Enemy", new Vector3(5, 0, 0));
+        host.Step();
+        var copy = host.World.Instantiate(map.SceneObject);
+        var copied = copy.GetComponent<Kits.Minimap>()!;
+        copied.player = player;
+        map.SceneObject.SetActive(false);
+        enemy.minimap = copied;
+        enemy.Enabled = false;
+        enemy.Enabled = true;
+        host.Step(2);
+
+        Assert.Single(copy.Children, c => c.Name == Kits.Minimap.PanelName);
+        Assert.Single(copied.Panel!.Children, c => c.Name == Kits.Minimap.ArrowName);
+        Assert.Equal(new[] { enemy.Dot! }, DrawnDots());
+    }
+
     List<SceneObject> DrawnDots()
     {
         var list = new List<UIDrawItem>();
