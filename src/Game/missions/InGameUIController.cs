@@ -42,6 +42,7 @@ public sealed partial class InGameUIController : Behaviour
     public SceneObject? JoyStick;
     public FirstPersonPlayer? FPSPlayerComponent;
     InputControl? fpsInputControlComponent;
+    PlayerWeapons? playerWeapons;
     public PlayerLook? ref_SmoothMouseLook;
     public Slider? sensBar;
     public Text? Title;
@@ -95,6 +96,21 @@ public sealed partial class InGameUIController : Behaviour
         UpdateGrenadeText();
         StartRoutine(StartUpTimer());
     }
+
+    // The kit tells of every grenade thrown; the counter follows the stock.
+    protected override void OnEnabled()
+    {
+        playerWeapons = FPSPlayerComponent?.Weapons ?? World.FindObjectOfType<PlayerWeapons>();
+        if (playerWeapons != null) playerWeapons.GrenadeThrown += OnGrenadeThrown;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (playerWeapons != null) playerWeapons.GrenadeThrown -= OnGrenadeThrown;
+        playerWeapons = null;
+    }
+
+    void OnGrenadeThrown(Grenade _) => UpdateGrenadeText();
 
     IEnumerator StartUpTimer()
     {

@@ -14,6 +14,8 @@ public sealed class AutoFireTargeting : Behaviour
     public const float CloseRange = 5f;
     public const float LongRange = 150f;
     public const int CloseRangeWeapon = 1;
+    /// <summary>The semi-automatic weapon whose fire modes follow the switch.</summary>
+    public const int SemiAutomaticWeapon = 2;
 
     /// <summary>The player's own layers (lean collider and body): the aim ray never stops on him.</summary>
     public const int PlayerLayers = (1 << Layers.PlayerLean) | (1 << Layers.PlayerBody);
@@ -46,6 +48,7 @@ public sealed class AutoFireTargeting : Behaviour
         if (input == null || input.IsDestroyed) return;
         bool autoFire = InGameController.Instance?.isAutoFire ?? false;
         int current = p.Weapons?.currentWeapon ?? -1;
+        if (current == SemiAutomaticWeapon && p.Weapons!.CurrentWeapon is { } weapon) SetFireModes(weapon, autoFire);
         if (!autoFire || input.isAgentMove) return;
 
         float range = current == CloseRangeWeapon ? CloseRange : LongRange;
@@ -61,5 +64,17 @@ public sealed class AutoFireTargeting : Behaviour
         foreach (var tag in TargetTags)
             if (t.SceneObject.CompareTag(tag)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// With auto-fire on, the semi-automatic weapon fires continuously while fire is held (mode switching allowed,
+    /// semi-automatic and burst off); with it off it is back to single shots in bursts. Never burst-and-auto.
+    /// </summary>
+    static void SetFireModes(Weapon weapon, bool autoFire)
+    {
+        weapon.fireModeSelectable = autoFire;
+        weapon.semiAuto = !autoFire;
+        weapon.burstFire = !autoFire;
+        weapon.burstAndAuto = false;
     }
 }

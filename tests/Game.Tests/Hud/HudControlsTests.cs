@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Hud;
 
@@ -89,6 +90,19 @@ public class HudControlsTests
         Assert.True(s.Hud.VideoSuccessfulPanle!.ActiveSelf);
         Assert.False(s.Hud.VideoPanelRoot.ActiveSelf);
         Assert.Equal(new[] { "video Grenade", "video Grenade" }, s.Ads.calls);
+    }
+
+    [Fact]
+    public void The_grenade_counter_follows_each_throw_of_the_kit()
+    {
+        var s = HudScene.Start();
+        s.Grenades.count = 2;
+        s.Hud.UpdateGrenadeText();
+        var weapons = s.Player.GetComponent<PlayerWeapons>()!;
+        Assert.True(weapons.TryThrowGrenade());
+        s.Host.Advance(1f);
+        Assert.Equal(1, s.Grenades.count);
+        Assert.Equal("1", s.Hud.GrandeCount!.text);
     }
 
     [Fact]

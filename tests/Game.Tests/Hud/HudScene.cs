@@ -33,10 +33,13 @@ sealed class TestSounds : Behaviour, IHudSounds
     public void StopMusic() => musicStops++;
 }
 
-sealed class TestGrenades : Behaviour, IGrenadeStock
+/// <summary>The weapon catalogue's grenade stock, as the HUD reads it and the kit takes from it.</summary>
+sealed class TestGrenades : Behaviour, IGrenadeStock, IGrenadeHooks
 {
     public int count;
     public int GetGrenadeCount() => count;
+    public bool MayThrowGrenade() => count > 0;
+    public void GrenadeThrown() => count--;
 }
 
 sealed class TestEnemyReset : Behaviour, IEnemyDefaultState

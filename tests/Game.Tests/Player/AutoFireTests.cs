@@ -107,4 +107,26 @@ public class AutoFireTests
         s.Host.Step(2);
         Assert.Equal(fires, s.Input.fireHold);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_semi_automatic_weapon_fires_continuously_while_auto_fire_is_on(bool autoFire)
+    {
+        var s = Start(autoFire);
+        var weapons = s.Player.GetComponent<PlayerWeapons>()!;
+        s.Host.Step(2);
+        Assert.Equal(AutoFireTargeting.SemiAutomaticWeapon, weapons.currentWeapon);
+        var pistol = weapons.CurrentWeapon!;
+        Assert.Equal(autoFire, pistol.fireModeSelectable);
+        Assert.Equal(!autoFire, pistol.semiAuto);
+        Assert.Equal(!autoFire, pistol.burstFire);
+        Assert.False(pistol.burstAndAuto);
+
+        // The flags follow the switch every frame.
+        s.Hud.IsAutoFire();
+        s.Host.Step();
+        Assert.Equal(!autoFire, pistol.fireModeSelectable);
+        Assert.Equal(autoFire, pistol.semiAuto);
+    }
 }
