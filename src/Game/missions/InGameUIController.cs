@@ -137,8 +137,7 @@ public sealed partial class InGameUIController : Behaviour
         }
 
         // The rocket key works only while the level shows the rocket button.
-        var session = Session;
-        if (input.GetButtonDown(RocketKey) && session?.RPGButton is { ActiveInHierarchy: true } && Time.TimeScale > 0f)
+        if (input.GetButtonDown(RocketKey) && Time.TimeScale > 0f && Session is { RPGButton.ActiveInHierarchy: true } session)
             session.PlayerRPGPressed();
     }
 

@@ -106,6 +106,23 @@ public class HudControlsTests
     }
 
     [Fact]
+    public void The_rocket_key_works_only_while_the_rocket_button_is_shown()
+    {
+        var s = HudScene.Start();
+        var weapons = s.Player.GetComponent<PlayerWeapons>()!;
+        s.Host.Advance(0.5f);
+        Assert.False(s.RPGButton.ActiveSelf);
+        s.Press(InGameUIController.RocketKey);
+        s.Host.Advance(0.5f);
+        Assert.NotEqual("RPG", weapons.WeaponAt(weapons.currentWeapon)?.Name);
+
+        s.Session.ShowRPGButton(true);
+        s.Press(InGameUIController.RocketKey);
+        s.Host.Advance(0.5f);
+        Assert.Equal("RPG", weapons.WeaponAt(weapons.currentWeapon)?.Name);
+    }
+
+    [Fact]
     public void Tap_to_play_shows_the_level_number_and_objective_until_tapped()
     {
         var s = HudScene.Start(level: 2);

@@ -74,6 +74,7 @@ sealed class HudScene
     public InputControl Input = null!;
     public PlayerLook Look = null!;
     public SceneObject KitCanvas = null!;
+    public SceneObject RPGButton = null!;
     public PanelGroup Map = null!;
     public int scenesBuilt;
 
@@ -130,7 +131,7 @@ sealed class HudScene
         Input = Player.AddComponent<InputControl>();
         Look = Player.AddComponent<PlayerLook>();
         var weapons = new PlayerWeapons { firstWeapon = 2, switchTime = 0f };
-        foreach (var name in new[] { "!Unarmed", "SHOTGUN-A1", "PISTOL", "Rifle QK" })
+        foreach (var name in new[] { "!Unarmed", "SHOTGUN-A1", "PISTOL", "Rifle QK", "RPG" })
         {
             var w = new SceneObject(name);
             w.SetParent(Player);
@@ -152,6 +153,9 @@ sealed class HudScene
         Session.Player = Player.Transform;
         Session.KitCanvas = KitCanvas;
         Session.JoyStick = Hud.JoyStick;
+        RPGButton = new SceneObject("RPGButton");
+        RPGButton.AddComponent<ScalePulse>();
+        Session.RPGButton = RPGButton;
     }
 
     public BaseUI? Panel => Hud.CurrentPanel?.GetComponent<BaseUI>();

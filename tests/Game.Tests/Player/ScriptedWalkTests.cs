@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Game.Tests.Hud;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Player;
 
@@ -141,5 +142,36 @@ public class ScriptedWalkTests
         s.Host.Step(30);
         Assert.True(s.Input.isAgentMove);
         Assert.True(s.Input.fireHold);
+    }
+
+    [Theory]
+    [InlineData(0f, 12f)]
+    [InlineData(8f, 10f)]  // off to the side: the steering's sideways part turns him towards it
+    [InlineData(-6f, -8f)] // behind him
+    public void The_kits_walker_carries_the_player_along_the_agents_path(float x, float z)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { size = new Vector3(80, 1, 80), walkable = true });
+        Assert.NotNull(NavigationSystem.For(world).Bake());
+
+        var player = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        var input = player.AddComponent<InputControl>();
+        var body = player.AddComponent<CharacterBody>();
+        body.center = new Vector3(0, 0.9f, 0);
+        player.AddComponent<FirstPersonPlayer>();
+        player.AddComponent<PlayerWalker>();
+        player.AddComponent<PlayerLook>();
+        // The agent only steers: the walker moves the body, and the agent rides on where it goes.
+        player.AddComponent(new NavAgent { updatePosition = false, updateRotation = false });
+        host.Step(3);
+
+        var target = Target(x, z);
+        input.StartRoutine(input.SetNavMeshAgnetPos(target));
+        Assert.True(host.StepUntil(() => input.isAgentMove, 120));
+        Assert.True(host.StepUntil(() => !input.isAgentMove, 60 * 20));
+        Assert.True(Flat(player.Transform.Position, target.Position) <= 1.5f, $"ended at {player.Transform.Position}");
     }
 }
