@@ -47,18 +47,18 @@ public class HudControlsTests
         Assert.True(s.Session.isAutoFire);
         Assert.Equal(1f, s.World.Preferences.GetFloat("isAutoFireOn"));
         Assert.False(fire.ActiveSelf);
-        Assert.Equal("ui/autofire_on", s.Hud.AutoFireImage!.sprite);
+        Assert.Equal("HUD/AutoFireOn", s.Hud.AutoFireImage!.sprite);
 
         s.World.Scenes.LoadNow("Level-1");
         s.Host.Step();
         Assert.True(s.Session.isAutoFire);
         Assert.False(s.Hud.FireButton!.ActiveSelf);
-        Assert.Equal("ui/autofire_on", s.Hud.AutoFireImage!.sprite);
+        Assert.Equal("HUD/AutoFireOn", s.Hud.AutoFireImage!.sprite);
 
         s.Hud.IsAutoFire();
         Assert.Equal(0f, s.World.Preferences.GetFloat("isAutoFireOn"));
         Assert.True(s.Hud.FireButton.ActiveSelf);
-        Assert.Equal("ui/autofire_off", s.Hud.AutoFireImage.sprite);
+        Assert.Equal("HUD/AutoFireOff", s.Hud.AutoFireImage.sprite);
     }
 
     [Fact]
