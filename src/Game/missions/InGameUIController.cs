@@ -23,6 +23,8 @@ public sealed partial class InGameUIController : Behaviour
     public const float EarlyPauseDelay = 2f;
     /// <summary>The pause key (Escape on the desktop, the back key on a phone).</summary>
     public const string PauseButton = "Escape";
+    /// <summary>The desktop's name for the same key (and the gamepad's Start button).</summary>
+    public const string PauseButtonAlias = "Pause";
     public const string GrenadeKey = "Grenade";
     public const string RocketKey = "Rocket";
 
@@ -121,7 +123,7 @@ public sealed partial class InGameUIController : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.GetButtonDown(PauseButton))
+        if (input.GetButtonDown(PauseButton) || input.GetButtonDown(PauseButtonAlias))
         {
             // The pause key closes the pause panel when it is open, else it is the pause button.
             if (CurrentPanel?.GetComponent<BaseUI>() is { IsPausePanel: true } pause) pause.Resume();

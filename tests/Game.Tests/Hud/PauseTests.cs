@@ -59,15 +59,17 @@ public class PauseTests
         Assert.Null(PausePanel(s));
     }
 
-    [Fact]
-    public void The_pause_key_opens_the_pause_menu_and_closes_it_again()
+    [Theory]
+    [InlineData(InGameUIController.PauseButton)]
+    [InlineData(InGameUIController.PauseButtonAlias)]
+    public void The_pause_key_opens_the_pause_menu_and_closes_it_again(string key)
     {
         var s = HudScene.Start();
         s.Host.Advance(3.1f);
-        s.Press(InGameUIController.PauseButton);
+        s.Press(key);
         Assert.NotNull(PausePanel(s));
         Assert.Equal(0f, s.World.Clock.TimeScale);
-        s.Press(InGameUIController.PauseButton);
+        s.Press(key);
         Assert.Null(PausePanel(s));
         Assert.Equal(1f, s.World.Clock.TimeScale);
     }
