@@ -7,8 +7,7 @@ namespace Velmora.Game.Tests.Missions;
 [Collection("World")]
 public class LevelTemplateFileTests
 {
-    static void Mount(World world) =>
-        ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, new[] { typeof(_LevelManager).Assembly });
+    static void Mount(World world) => GameContent.Mount(world);
 
     [Theory]
     [InlineData("Mission_2", 0, "Mission_2_1", 6, "PISTOL")]
@@ -56,7 +55,7 @@ public class LevelTemplateFileTests
     public void Every_level_template_file_builds_and_passes_the_level_content_check()
     {
         var host = new HeadlessHost();
-        var library = ContentLibrary.Mount(host.World, ContentLibrary.DefaultAssetsRoot, new[] { typeof(_LevelManager).Assembly });
+        var library = GameContent.Mount(host.World);
         var levels = library.ResourcePaths.Where(p => p.StartsWith("Mission", StringComparison.Ordinal)).ToArray();
         Assert.NotEmpty(levels);
         foreach (var path in levels)

@@ -1,0 +1,49 @@
+using System.Reflection;
+using System.Text.Json;
+using Velmora.Engine;
+using Velmora.Engine.Content;
+using Velmora.Kits;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Opens the game's content files for a world: every scene and template under assets/, with the game's
+/// own components and the named assets the files refer to (animation controllers, sounds).
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The assemblies whose components content files may name.</summary>
+    public static readonly Assembly[] ComponentAssemblies =
+    {
+        typeof(Behaviour).Assembly, typeof(PathMover).Assembly, typeof(GameContent).Assembly,
+    };
+
+    /// <summary>Animation controllers content files name: "Soldier" (the scripted soldier), "SoldierFireTrigger" (NPC soldiers).</summary>
+    public static AnimatorController? Controller(string name) => name switch
+    {
+        "Soldier" => SoldierAnimatorControllers.Create(),
+        "SoldierFireTrigger" => SoldierAnimatorControllers.Create(fireIsTrigger: true),
+        "SoldierAnimState" => SoldierAnimatorControllers.CreateWithAnimState(),
+        _ => null,
+    };
+
+    public static ContentLibrary Mount(World world, string? assetsRoot = null)
+    {
+        var library = new ContentLibrary(world, assetsRoot ?? ContentLibrary.DefaultAssetsRoot, ComponentAssemblies);
+        library.AddValueReader(typeof(AnimatorController), json =>
+        {
+            var name = json.ValueKind == JsonValueKind.String ? json.GetString() ?? "" : "";
+            return Controller(name) ?? throw new FormatException($"there is no animation controller named '{name}'");
+        });
+        library.AddValueReader(typeof(AudioClip), json =>
+        {
+            var name = json.ValueKind == JsonValueKind.String ? json.GetString() ?? "" : "";
+            var clip = world.GetSystem<AudioSystem>().Clips.Find(name);
+            // A missing sound leaves the object silent rather than refusing the whole file.
+            if (clip == null) world.Log.Warning($"Content: there is no sound named '{name}'.");
+            return clip;
+        });
+        library.RegisterAll();
+        return library;
+    }
+}
