@@ -16,11 +16,35 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
     public const string Sprint = "Sprint", LeanLeft = "Lean Left", LeanRight = "Lean Right", Melee = "Melee";
     public const string RightTrigger = "Xbox R Trigger", LeftTrigger = "Xbox L Trigger";
 
+    public const string Back = "Back";
+
     public bool sprintWhenMoving = true;
+    /// <summary>Hold the mouse pointer for looking; "Back" lets it go and a click takes it again.</summary>
+    public bool capturePointer = true;
+
+    protected override void OnFirstRun()
+    {
+        if (capturePointer) World.Input.PointerCaptured = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (capturePointer) World.Input.PointerCaptured = false;
+    }
 
     protected override void OnFrame()
     {
         var input = World.Input;
+        bool clickTakesPointer = false;
+        if (capturePointer)
+        {
+            if (input.GetButtonDown(Back)) input.PointerCaptured = false;
+            else if (!input.PointerCaptured && input.GetButtonDown(Fire))
+            {
+                input.PointerCaptured = true;
+                clickTakesPointer = true; // that click only brings the mouse back
+            }
+        }
         var stick = new Vector2(Axis(input, Horizontal), Axis(input, Vertical));
         moveInput = DeadZone(stick, deadzone);
         moveX = Math.Clamp(moveXButton + moveInput.X, -1f, 1f);
@@ -28,8 +52,8 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
         lookX = Axis(input, MouseX) + lookInput.X;
         lookY = Axis(input, MouseY) + lookInput.Y;
 
-        fireHold = input.GetButton(Fire) || input.GetAxis(RightTrigger) > 0.1f;
-        firePress = input.GetButtonDown(Fire);
+        fireHold = !clickTakesPointer && (input.GetButton(Fire) || input.GetAxis(RightTrigger) > 0.1f);
+        firePress = !clickTakesPointer && input.GetButtonDown(Fire);
         zoomHold = input.GetButton(Zoom) || input.GetAxis(LeftTrigger) > 0.1f;
         zoomPress = input.GetButtonDown(Zoom);
         reloadPress = input.GetButtonDown(Reload);

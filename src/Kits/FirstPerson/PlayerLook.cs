@@ -34,6 +34,7 @@ public sealed class PlayerLook : Behaviour
     public float RecoilPitch { get; private set; }
 
     float lastKickTime = float.NegativeInfinity;
+    FirstPersonPlayer? player;
 
     /// <summary>Sets the look sensitivity; a value that is not a positive number is refused.</summary>
     public void SetSensitivity(float value)
@@ -74,7 +75,8 @@ public sealed class PlayerLook : Behaviour
     protected override void OnFrame()
     {
         var rec = input;
-        if (SceneObject.GetComponent<FirstPersonPlayer>() is { IsDead: true } or { restarting: true }) rec = null;
+        player ??= SceneObject.GetComponent<FirstPersonPlayer>();
+        if (player is { IsDead: true } or { restarting: true }) rec = null;
         float dx = rec != null && float.IsFinite(rec.lookX) ? rec.lookX : 0f;
         float dy = rec != null && float.IsFinite(rec.lookY) ? rec.lookY : 0f;
         if (invertY) dy = -dy;

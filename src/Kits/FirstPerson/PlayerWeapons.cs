@@ -59,6 +59,8 @@ public sealed class PlayerWeapons : Behaviour
     [RuntimeOnly] public float fieldOfView;
 
     /// <summary>A grenade left the player's hand.</summary>
+    public event Action<Grenade>? GrenadeReleased;
+    /// <summary>A throw completed (the weapon is coming back up), raised right after the game's hook took the grenade from its stock.</summary>
     public event Action<Grenade>? GrenadeThrown;
     /// <summary>A weapon was raised, with its position.</summary>
     public event Action<int>? WeaponSelected;
@@ -74,6 +76,7 @@ public sealed class PlayerWeapons : Behaviour
     bool grenadeWasHeld;
     int lastWeapon = -1; // the weapon held before a switch began, for cycling from a switch in progress
     Routine? throwOrSwitch; // the latest switch or throw this component started
+    Grenade? thrownGrenade;  // released, not yet reported to the game
 
     public SceneObject? WeaponAt(int index) =>
         index >= 0 && index < weaponOrder.Count && weaponOrder[index] is { IsDestroyed: false } w ? w : null;
@@ -100,6 +103,9 @@ public sealed class PlayerWeapons : Behaviour
         if (viewCamera != null) baseFieldOfView = viewCamera.fieldOfView;
         fieldOfView = baseFieldOfView;
 
+        foreach (var o in weaponOrder)
+            if (o is { IsDestroyed: false }) o.GetComponent<Weapon>()?.EnsureValues();
+
         // Everything but the starting weapon is put away.
         for (int i = 0; i < weaponOrder.Count; i++)
             if (i != firstWeapon) WeaponAt(i)?.SetActive(false);
@@ -120,12 +126,12 @@ public sealed class PlayerWeapons : Behaviour
         {
             IsThrowingGrenade = false;
             IsSwitching = false;
+            ReportThrow(); // a grenade that left the hand is counted even so
         }
 
         var rec = input;
         bool off = rec == null || player is { IsDead: true } or { restarting: true };
         var weapon = CurrentWeapon;
-        bool sprinting = player?.SceneObject.GetComponent<PlayerWalker>()?.IsSprinting == true;
 
         if (weapon != null)
         {
@@ -134,10 +140,11 @@ public sealed class PlayerWeapons : Behaviour
             {
                 if (rec!.fireModePress) weapon.CycleFireMode();
                 if (rec.reloadPress) weapon.StartReload();
-                if (rec.meleePress && !weapon.isMelee) weapon.Melee();
-                weapon.Trigger(rec.fireHold && !sprinting, rec.firePress && !sprinting);
+                if (rec.meleePress) weapon.Melee();
+                // The game's joystick sprints at any deflection: sprinting never keeps the player from shooting.
+                weapon.Trigger(rec.fireHold, rec.firePress);
             }
-            weapon.IsZoomed = !off && rec!.zoomHold && !sprinting && !weapon.IsReloading && !weapon.isMelee;
+            weapon.IsZoomed = !off && rec!.zoomHold && !weapon.IsReloading && !weapon.isMelee;
         }
         UpdateZoom(weapon);
         if (off) return;
@@ -268,13 +275,23 @@ public sealed class PlayerWeapons : Behaviour
         if (WeaponAt(previous) != null) yield return SelectWeapon(previous, true, false);
         if (grenadeThrowDelay > 0f) yield return Wait.Seconds(grenadeThrowDelay);
 
-        var grenade = Release();
-        grenadeHooks?.GrenadeThrown();
-        GrenadeThrown?.Invoke(grenade);
+        thrownGrenade = Release();
+        GrenadeReleased?.Invoke(thrownGrenade);
 
+        // The throw completes as the weapon comes back up: that is when the game takes it from the stock.
         if (grenadeRecoverTime > 0f) yield return Wait.Seconds(grenadeRecoverTime);
         IsThrowingGrenade = false;
+        ReportThrow();
         if (WeaponAt(previous) != null) yield return SelectWeapon(previous, false, true);
+    }
+
+    void ReportThrow()
+    {
+        if (thrownGrenade == null) return;
+        var grenade = thrownGrenade;
+        thrownGrenade = null;
+        grenadeHooks?.GrenadeThrown();
+        GrenadeThrown?.Invoke(grenade);
     }
 
     protected override void OnDisabled()
@@ -282,6 +299,7 @@ public sealed class PlayerWeapons : Behaviour
         // A throw broken off (the weapons stopped or put away) must not leave the hand busy for good.
         IsThrowingGrenade = false;
         IsSwitching = false;
+        ReportThrow();
     }
 
     Grenade Release()

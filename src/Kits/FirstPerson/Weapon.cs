@@ -120,6 +120,8 @@ public sealed class Weapon : Behaviour
         }
     }
 
+    /// <summary>The table's values were taken (carried by copies, so a copy is not reset to the table).</summary>
+    [SceneField] bool valuesReady;
     FirstPersonPlayer? owner;
     WeaponEffects? effectsFound;
     bool effectsLooked;
@@ -152,14 +154,22 @@ public sealed class Weapon : Behaviour
         }
     }
 
-    protected override void OnCreated()
-    {
-        if (useTableValues && WeaponTable.Find(SceneObject.Name) is { } v) ApplyValues(v);
-    }
+    protected override void OnCreated() => EnsureValues();
 
-    protected override void OnFirstRun()
+    protected override void OnFirstRun() => EnsureValues();
+
+    /// <summary>
+    /// Takes the table's values (once: copies keep theirs) and fills an unset magazine. Weapon objects often
+    /// wait inactive until raised, so everything that reads or sets rounds calls this first.
+    /// </summary>
+    public void EnsureValues()
     {
-        if (bulletsLeft < 0) bulletsLeft = bulletsPerMag;
+        if (!valuesReady)
+        {
+            valuesReady = true;
+            if (useTableValues && WeaponTable.Find(SceneObject.Name) is { } v) ApplyValues(v);
+        }
+        if (bulletsLeft < 0) bulletsLeft = Math.Max(bulletsPerMag, 0);
     }
 
     protected override void OnDisabled()
@@ -213,6 +223,7 @@ public sealed class Weapon : Behaviour
     /// <summary>Sets the spare rounds (kept within 0…<paramref name="maximum"/>) and the most it can carry.</summary>
     public void SetAmmo(int current, int maximum)
     {
+        EnsureValues();
         maxAmmo = Math.Max(maximum, 0);
         ammo = Math.Clamp(current, 0, maxAmmo);
     }
@@ -220,6 +231,7 @@ public sealed class Weapon : Behaviour
     /// <summary>Adds spare rounds up to <see cref="maxAmmo"/>; returns how many were taken.</summary>
     public int AddAmmo(int rounds)
     {
+        EnsureValues();
         if (rounds <= 0) return 0;
         int take = Math.Min(rounds, Math.Max(maxAmmo - ammo, 0));
         ammo += take;
@@ -269,7 +281,7 @@ public sealed class Weapon : Behaviour
 
         if (burstLeft > 0)
         {
-            if (now >= nextShotTime) Shoot(now, burstLeft == 1 ? burstInterval : 0f);
+            if (now >= nextShotTime) Shoot(now, BurstPause());
             return;
         }
 
@@ -286,11 +298,14 @@ public sealed class Weapon : Behaviour
                 if ((pulled && !triggerSpent || again) && now >= nextShotTime)
                 {
                     burstLeft = Math.Max(burstShots, 1);
-                    Shoot(now, burstLeft == 1 ? burstInterval : 0f, pulled);
+                    Shoot(now, BurstPause(), pulled);
                 }
                 break;
         }
     }
+
+    /// <summary>The pause after the last shot of a burst; a burst of one is a plain semi-automatic pull.</summary>
+    float BurstPause() => burstLeft == 1 && burstShots > 1 ? MathF.Max(burstInterval, 0f) : 0f;
 
     /// <summary>Starts a reload; false when there is nothing to reload or no spare rounds.</summary>
     public bool StartReload()

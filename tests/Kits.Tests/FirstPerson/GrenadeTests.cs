@@ -57,16 +57,24 @@ public class GrenadeTests
         // Thrown at 14 m/s and 3 m/s up from the eyes, it lands and rolls to a stop some 16 m ahead.
         var near = KitFixture.TargetAt(new Vector3(2f, 0.5f, 16.5f), Vector3.One);
         var far = KitFixture.TargetAt(new Vector3(0, 0.5f, 40), Vector3.One);
-        int reported = 0;
+        int reported = 0, stockSeenByListeners = -1;
         Grenade? grenade = null;
-        k.Weapons.GrenadeThrown += g => { reported++; grenade = g; };
+        k.Weapons.GrenadeReleased += g => { reported++; grenade = g; };
+        k.Weapons.GrenadeThrown += g =>
+        {
+            Assert.Same(grenade, g);
+            stockSeenByListeners = stock.grenades; // the HUD's counter reads the stock here
+        };
 
-        HoldGrenadeButton(k, 40); // held well past the release: still one grenade
-        Assert.Equal(1, stock.thrown);
+        HoldGrenadeButton(k, 30); // held past the release (0.3 s): still one grenade
         Assert.Equal(1, reported);
         Assert.NotNull(grenade);
+        Assert.Equal(0, stock.thrown); // the throw completes when the weapon comes back up
         Assert.Equal(-1, k.Weapons.currentWeapon); // the hand is busy with the grenade
-        float releasedAt = k.Host.World.Clock.Time - 40f / 60f + k.Weapons.grenadeThrowDelay;
+        float releasedAt = k.Host.World.Clock.Time - 30f / 60f + k.Weapons.grenadeThrowDelay;
+        k.Host.Advance(0.3f);
+        Assert.Equal(1, stock.thrown);
+        Assert.Equal(1, stockSeenByListeners);
 
         float highest = float.MinValue;
         k.Host.StepUntil(() =>
@@ -84,6 +92,22 @@ public class GrenadeTests
         Assert.Equal(100f, k.Player.hitPoints); // far out of its 5 m
         Assert.Equal("PISTOL", k.Weapons.WeaponAt(k.Weapons.currentWeapon)!.Name);
         Assert.Equal(1, stock.grenades);
+    }
+
+    [Fact]
+    public void A_throw_broken_off_after_the_release_is_still_counted_once_and_frees_the_hand()
+    {
+        var (k, stock) = Make(grenades: 3);
+        HoldGrenadeButton(k, 25); // released at 0.3 s, weapon not yet back
+        k.Weapons.StopAllRoutines(); // the game takes up the launcher
+        k.Host.Step();
+        Assert.Equal(1, stock.thrown);
+        Assert.False(k.Weapons.IsThrowingGrenade);
+        k.Host.Advance(1f);
+        Assert.Equal(1, stock.thrown);
+        HoldGrenadeButton(k, 2);
+        k.Host.Advance(1f);
+        Assert.Equal(2, stock.thrown);
     }
 
     [Fact]

@@ -48,11 +48,17 @@ public class KitTestSceneTests
     {
         var (host, _) = Open();
         var near = host.World.Find("Target Near")!.GetComponent<HitCounter>()!;
+        FirstPersonPlayer player0() => host.World.FindObjectOfType<FirstPersonPlayer>()!;
         host.Input.SetButton("Fire", true);
         host.Step();
         host.Input.SetButton("Fire", false);
         host.Step();
         Assert.Equal((1, 22f), (near.hits, near.damageTaken));
+        var hud = host.World.FindObjectOfType<KitTestHud>()!;
+        Assert.Equal("PISTOL  11/96  SemiAutomatic   HP 100  grenades 5", hud.status!.text);
+        host.Advance(0.5f); // the pistol's kick settles back onto the target
+        Assert.Equal(Color.Red, player0().crosshairColor); // aiming at the near target
+        Assert.All(hud.crosshair, g => Assert.Equal(Color.Red, g.color));
 
         var player = host.World.FindObjectOfType<FirstPersonPlayer>()!;
         float z = player.Transform.Position.Z;
@@ -92,5 +98,40 @@ public class KitTestSceneTests
         host.Step();
         Assert.Equal(1, rockets);
         Assert.Equal(0, weapons.CurrentWeapon.bulletsLeft);
+    }
+}
+
+[Collection("World")]
+public class KeyboardInputRecordTests
+{
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]     // inside the dead zone: nothing
+    [InlineData(1f, 0f, 1f, 0f)]       // full deflection stays full
+    [InlineData(0.6f, 0f, 0.5f, 0f)]   // rescaled past the dead zone
+    [InlineData(0f, -0.6f, 0f, -0.5f)]
+    public void The_stick_has_a_radial_dead_zone(float x, float y, float mx, float my)
+    {
+        var d = KeyboardInputRecord.DeadZone(new Vector2(x, y), 0.2f);
+        Assert.Equal(mx, d.X, 4);
+        Assert.Equal(my, d.Y, 4);
+    }
+
+    [Fact]
+    public void It_holds_the_pointer_back_lets_it_go_and_the_next_click_takes_it_without_firing()
+    {
+        var host = new HeadlessHost(new World(), 1f / 60f);
+        var record = new SceneObject("Player").AddComponent<KeyboardInputRecord>();
+        host.Step();
+        Assert.True(host.Input.PointerCaptured);
+        host.Input.SetButton("Back", true);
+        host.Step();
+        host.Input.SetButton("Back", false);
+        Assert.False(host.Input.PointerCaptured);
+        host.Input.SetButton("Fire", true);
+        host.Step();
+        Assert.True(host.Input.PointerCaptured);
+        Assert.False(record.fireHold || record.firePress);
+        host.Step();
+        Assert.True(record.fireHold);
     }
 }

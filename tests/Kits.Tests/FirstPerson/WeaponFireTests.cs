@@ -23,6 +23,24 @@ public class WeaponFireTests
         Assert.Equal(FireMode.SemiAutomatic, k.WeaponNamed("PISTOL").Mode);
     }
 
+    [Fact]
+    public void A_weapon_waiting_inactive_keeps_the_rounds_given_to_it_before_it_was_ever_raised()
+    {
+        _ = new HeadlessHost(new World(), 1f / 60f);
+        var rpg = new SceneObject("RPG");
+        rpg.SetActive(false);
+        var launcher = rpg.AddComponent<Weapon>();
+        launcher.SetAmmo(3, 3); // the level's rockets, handed over while the launcher is put away
+        Assert.Equal((1, 1, 3), (launcher.bulletsPerMag, launcher.bulletsLeft, launcher.ammo));
+        rpg.SetActive(true);
+        World.Current!.Step(1f / 60f);
+        Assert.Equal((1, 3, 3), (launcher.bulletsLeft, launcher.ammo, launcher.maxAmmo));
+
+        var copy = World.Current.Instantiate(rpg).GetComponent<Weapon>()!;
+        World.Current.Step(1f / 60f);
+        Assert.Equal(3, copy.ammo); // a copy keeps its rounds, not the table's
+    }
+
     [Theory]
     [InlineData("Rifle QK", false, false, 60, 9)]       // automatic, 0.11 s: fires while held (0.98 s)
     [InlineData("Rifle QK", true, false, 60, 1)]        // semi-automatic: one per pull
@@ -55,6 +73,29 @@ public class WeaponFireTests
         Assert.Equal(6, times.Count);
         Assert.True(times[3] - times[2] > 0.35f); // the pause
         Assert.True(times[2] - times[1] < 0.13f);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]  // auto-fire off: semi-automatic with a burst of one, one shot per pull
+    [InlineData(true, 4)]   // auto-fire on: semi and burst off, it fires while held (0.22 s apart over 0.7 s)
+    public void The_pistol_follows_the_flags_the_games_auto_fire_switch_sets(bool autoFire, int shotsPerHold)
+    {
+        var k = new KitFixture();
+        var pistol = k.Current;
+        (pistol.fireModeSelectable, pistol.semiAuto, pistol.burstFire, pistol.burstAndAuto) = (autoFire, !autoFire, !autoFire, false);
+        int fired = 0;
+        pistol.ShotFired += _ => fired++;
+        k.HoldFire(42);
+        Assert.Equal(shotsPerHold, fired);
+        // Pulls in quick succession fire at the pistol's own rate, with no burst pause between them.
+        k.Host.Advance(0.3f);
+        fired = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            k.HoldFire(1);
+            k.Host.Advance(0.23f);
+        }
+        Assert.Equal(3, fired);
     }
 
     [Fact]
@@ -246,6 +287,21 @@ public class WeaponFireTests
         Assert.Equal(0, close.hits);
         k.Host.Advance(0.3f);
         Assert.Equal((1, 25f), (close.hits, close.damageTaken));
+    }
+
+    [Fact]
+    public void A_sprinting_player_still_shoots_and_zooms()
+    {
+        var k = new KitFixture();
+        var rifle = k.Raise("Rifle QK");
+        k.Input.moveY = 1f;
+        k.Input.sprintHold = true;
+        k.Input.zoomHold = true;
+        k.Host.Step(5);
+        Assert.True(k.Walker.IsSprinting);
+        k.HoldFire(12);
+        Assert.True(rifle.bulletsLeft < 30);
+        Assert.True(rifle.IsZoomed);
     }
 
     [Fact]
