@@ -32,12 +32,6 @@ public interface IGrenadeStock
     int GetGrenadeCount();
 }
 
-/// <summary>A scripted enemy that can be put back to its default state when the player has lost.</summary>
-public interface IEnemyDefaultState
-{
-    void SetEnemytoDefualtState();
-}
-
 /// <summary>The player's sound switch: "sound" holding 0 (or absent) means effects are on.</summary>
 public static class SoundSwitch
 {

@@ -143,7 +143,7 @@ public sealed partial class InGameUIController
     /// <summary>The lost level's sequence, started by the session: enemies stand down, and 1.5 s later the result.</summary>
     public IEnumerator LevelFailed()
     {
-        foreach (var enemy in World.FindObjectsOfType<IEnemyDefaultState>()) enemy.SetEnemytoDefualtState();
+        foreach (var enemy in World.FindObjectsOfType<Enemy_Controller>()) enemy.SetEnemytoDefualtState();
         ShowMap(false);
         yield return Wait.Seconds(1.5f);
         ShowResult(MissionFailedPath, BaseUI.Failed);

@@ -42,12 +42,6 @@ sealed class TestGrenades : Behaviour, IGrenadeStock, IGrenadeHooks
     public void GrenadeThrown() => count--;
 }
 
-sealed class TestEnemyReset : Behaviour, IEnemyDefaultState
-{
-    public int resets;
-    public void SetEnemytoDefualtState() => resets++;
-}
-
 /// <summary>
 /// A mission scene around the game's own HUD canvas template: the player with the kit's body, look, weapons
 /// and this game's input, the session, a level template of test enemies, and the run-long profile, catalogue

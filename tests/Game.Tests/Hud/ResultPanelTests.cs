@@ -193,10 +193,18 @@ public class ResultPanelTests
     public void A_loss_puts_the_scripted_enemies_back_to_their_default_state_at_once()
     {
         var s = HudScene.Start();
-        var enemies = Enumerable.Range(0, 2).Select(i => new SceneObject($"Soldier {i}").AddComponent<TestEnemyReset>()).ToArray();
+        var soldiers = Enumerable.Range(0, 2).Select(i => new SceneObject($"Soldier {i}").AddComponent<Enemy_Controller>()).ToArray();
+        s.Host.Step();
+        foreach (var soldier in soldiers)
+        {
+            soldier.isEnemyAert = true;
+            soldier.isFiring = true;
+            soldier.enemyState = EnemyState.Running;
+        }
         s.Session.LevelFailed();
         s.Host.Step();
-        Assert.All(enemies, e => Assert.Equal(1, e.resets));
+        Assert.All(soldiers, e => Assert.False(e.isEnemyAert || e.isFiring));
+        Assert.All(soldiers, e => Assert.Equal(EnemyState.Walking, e.enemyState));
         Assert.Null(s.Panel);
         s.Host.Advance(1.6f);
         Assert.NotNull(s.Panel);
