@@ -60,6 +60,8 @@ public sealed partial class InGameController
             var start = weapons.WeaponAt(weapons.firstWeapon);
             if (start != null) AddUnlocked(start, weapons.firstWeapon);
         }
+        // The kit's own select buttons stay within this level's weapons.
+        weapons.selectableWeapons = UnlockedWeaponsIndex;
     }
 
     void AddUnlocked(SceneObject weapon, int kitPosition)

@@ -39,7 +39,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
 
     /// <summary>The rocket-launcher button; it carries a <see cref="ScalePulse"/>.</summary>
     public SceneObject? RPGButton;
-    public NPCRegistry? NPCMgr;
+    public NpcRegistry? NPCMgr;
 
     [RuntimeOnly] public int levelNo;
     /// <summary>Enemy totals kept for a scene-wide wave manager.</summary>
@@ -75,7 +75,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     {
         if (instance == null || instance.IsDestroyed) instance = this;
 
-        NPCMgr ??= World.FindObjectOfType<NPCRegistry>();
+        NPCMgr ??= World.FindObjectOfType<NpcRegistry>();
         ref_InGameUIController ??= World.FindObjectOfType<InGameUIController>();
         // The player may come later in the scene than this controller: look on him first.
         ref_PlayerWeapon ??= Player?.SceneObject.GetComponentInChildren<PlayerWeapons>(includeInactive: true)

@@ -233,9 +233,9 @@ public sealed class _LevelManager : Behaviour
     /// <summary>Deactivates every enemy NPC of the scene's NPC registry.</summary>
     public void DisableAllEnemies()
     {
-        var registry = Session?.NPCMgr ?? World.FindObjectOfType<NPCRegistry>();
+        var registry = Session?.NPCMgr ?? World.FindObjectOfType<NpcRegistry>();
         if (registry == null) return;
-        foreach (var npc in registry.EnemyNPCs.ToArray()) npc.SceneObject.SetActive(false);
+        foreach (var npc in registry.EnemyNPCs.ToArray()) npc.NpcTransform.SceneObject.SetActive(false);
     }
 
     void PutRocketsAway()

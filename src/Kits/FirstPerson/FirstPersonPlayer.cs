@@ -6,22 +6,80 @@ namespace Velmora.Kits;
 /// The player's body: hit points and the damage entry that every enemy weapon, explosive and mine calls.
 /// A hit that leaves him below 1 hit point tells the game (<see cref="IPlayerLifeHooks.PlayerDied"/>) and
 /// then sends his object the "Die" message. Once he is dead, or the level is won, hits are ignored.
+/// It also carries what the rest of the kit shares about the player: the layers his shots and aim test, the
+/// crosshair tint the HUD draws, slow motion, and a hook run in his per-frame update for the game's own
+/// per-frame work (auto-fire targeting).
 /// </summary>
-public sealed class FirstPersonPlayer : Behaviour
+public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
 {
     public const string DieMessage = "Die";
+
+    /// <summary>What the player's shots and aim rays can hit: props, level, enemies, NPCs, corpses, vehicles; never himself.</summary>
+    public const int DefaultRayMask =
+        (1 << Layers.Default) | (1 << Layers.LevelGeometry) | (1 << Layers.ScriptedEnemy) | (1 << Layers.NpcBody) |
+        (1 << Layers.NpcBodyPart) | (1 << Layers.Corpse) | (1 << Layers.VehicleAndCover);
 
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>Layers the player's weapon rays and aim rays test.</summary>
+    public int rayMask = DefaultRayMask;
+
+    /// <summary>The main camera's transform: where the player's eyes and shots start. Found below the player when not set.</summary>
+    public Transform? mainCamera;
+
+    /// <summary>The input record; found on the player's object when not set.</summary>
+    public PlayerInputRecord? input;
+
+    /// <summary>Time scale while slow motion runs.</summary>
+    public float slowMotionScale = 0.35f;
+
+    /// <summary>The crosshair tint the HUD draws (red over an enemy when the game's targeting says so).</summary>
+    [RuntimeOnly] public Color crosshairColor = Color.White;
+
+    /// <summary>The player is being reset (a restart under way): input and firing are off.</summary>
+    [RuntimeOnly] public bool restarting;
+
     /// <summary>The game's side of the player's life; found in the loaded scenes when not set.</summary>
     [RuntimeOnly] public IPlayerLifeHooks? lifeHooks;
+
+    /// <summary>Run at the end of the player's update every frame, while he is alive and not restarting.</summary>
+    public event Action<FirstPersonPlayer>? PlayerUpdate;
 
     public bool IsDead { get; private set; }
 
     /// <summary>Where the last counted hit came from (a damage indicator points there).</summary>
     public Transform? LastAttacker { get; private set; }
     public bool LastHitWasMelee { get; private set; }
+
+    public bool IsSlowMotion => slowMotion is { IsDestroyed: false, IsActive: true };
+
+    /// <summary>The weapons component on the player, if any.</summary>
+    public PlayerWeapons? Weapons { get; private set; }
+
+    /// <summary>Where shots and aim rays start and point: the main camera, else the player's own transform.</summary>
+    public Transform AimTransform => mainCamera is { } cam && !cam.SceneObject.IsDestroyed ? cam : Transform;
+
+    SlowMotion? slowMotion;
+
+    protected override void OnCreated()
+    {
+        input ??= SceneObject.GetComponent<PlayerInputRecord>();
+        Weapons = SceneObject.GetComponentInChildren<PlayerWeapons>(includeInactive: true);
+    }
+
+    protected override void OnFirstRun()
+    {
+        input ??= SceneObject.GetComponentInChildren<PlayerInputRecord>(includeInactive: true);
+        Weapons ??= SceneObject.GetComponentInChildren<PlayerWeapons>(includeInactive: true);
+        mainCamera ??= FindCamera();
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsDead || restarting) return;
+        PlayerUpdate?.Invoke(this);
+    }
 
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
     {
@@ -45,6 +103,40 @@ public sealed class FirstPersonPlayer : Behaviour
     {
         if (IsDead || !(amount > 0f)) return;
         hitPoints = MathF.Min(maximumHitPoints, hitPoints + amount);
+    }
+
+    /// <summary>
+    /// Slows the game down for <paramref name="seconds"/> of real time (a kill moment), through the scene's
+    /// <see cref="Kits.SlowMotion"/> (one is added to the player when the scene has none). A second call while
+    /// it runs extends it.
+    /// </summary>
+    public void SlowMotion(float seconds)
+    {
+        if (slowMotion == null || slowMotion.IsDestroyed)
+        {
+            slowMotion = World.FindObjectOfType<SlowMotion>();
+            if (slowMotion == null)
+            {
+                slowMotion = SceneObject.AddComponent<SlowMotion>();
+                slowMotion.slowTimeScale = Math.Clamp(slowMotionScale, 0.01f, 1f);
+            }
+        }
+        slowMotion.Begin(seconds);
+    }
+
+    /// <summary>Brings the player back to life with full hit points (a restart of the level in place).</summary>
+    public void Revive()
+    {
+        IsDead = false;
+        restarting = false;
+        hitPoints = maximumHitPoints;
+        LastAttacker = null;
+    }
+
+    Transform? FindCamera()
+    {
+        var look = SceneObject.GetComponentInChildren<PlayerLook>(includeInactive: true);
+        return look?.cameraHolder;
     }
 
     IPlayerLifeHooks? FindHooks()

@@ -193,7 +193,8 @@ public class LevelManagerTests
         s.Host.Advance(0.25f);
         Assert.Same(positions[0], s.Input.playerLastPos);
         s.Host.Advance(1f);
-        Assert.True(s.Input.isAgentMove); // the walk itself begins a second later
+        // The walk itself begins a second later; without a navigation agent it ends as soon as it begins.
+        Assert.False(s.Input.isAgentMove);
 
         s.Kill(0, 1);
         s.Host.Advance(1.6f);
@@ -327,13 +328,25 @@ public class LevelManagerTests
         Assert.True(s.Session.isMissionComplete);
     }
 
+    sealed class TestNpc : Behaviour, IRegistryNpc
+    {
+        public Transform NpcTransform => Transform;
+        public int FactionNum => 2;
+        public float EyeHeight => 1.6f;
+        public bool HuntsPlayer => false;
+        public bool HeardPlayer => false;
+        public float SneakRangeMod => 1f;
+        public void TargetPlayer(Transform player, float eyeHeight) { }
+        public void TargetNpc(IRegistryNpc npc, System.Numerics.Vector3 lastVisiblePosition) { }
+    }
+
     [Fact]
     public void DisableAllEnemies_deactivates_every_NPC_in_the_registry()
     {
         var s = Play(new[] { 1 }, new[] { 1 });
-        var registry = new SceneObject("NPC Manager").AddComponent<NPCRegistry>();
-        var npcs = new[] { new SceneObject("NPC 1").AddComponent<TestEnemy>(), new SceneObject("NPC 2").AddComponent<TestEnemy>() };
-        foreach (var n in npcs) registry.Register(n);
+        var registry = new SceneObject("NPC Manager").AddComponent<NpcRegistry>();
+        var npcs = new[] { new SceneObject("NPC 1").AddComponent<TestNpc>(), new SceneObject("NPC 2").AddComponent<TestNpc>() };
+        foreach (var n in npcs) registry.RegisterEnemyNpc(n);
         s.Level!.DisableAllEnemies();
         Assert.All(npcs, n => Assert.False(n.SceneObject.ActiveSelf));
     }
