@@ -220,4 +220,22 @@ public class Enemy_HealthTests
         Assert.True(MathUtil.Angle(arm.Transform.Rotation, carm.Transform.Rotation) < 0.01f);
         Assert.Equal(new Vector3(10, 5, 0), extra.Transform.Position);
     }
+
+    [Fact]
+    public void A_hide_and_fire_only_soldier_hit_first_waits_half_a_second_before_each_cycle()
+    {
+        var (f, _, health, body, _, rec) = Make();
+        var c = health.GetComponent<Enemy_Controller>()!;
+        c.isHideAndFireOnly = true;
+        c.FireDelay = new[] { 1f, 1f };
+        c.AttackDelay = new[] { 0.5f, 0.5f };
+        float hitAt = f.World.Clock.Time;
+        Shoot(body, 10);
+        f.Run(5f);
+        var engages = rec.TimesOf("engage");
+        Assert.True(engages.Count >= 2);
+        Assert.InRange(engages[0] - hitAt, 0.49f, 0.56f);
+        // 0.5 s wait, 1 s firing, 0.2 s crouch, 0.5 s hiding, then the wait again.
+        Assert.InRange(engages[1] - engages[0], 2.18f, 2.28f);
+    }
 }
