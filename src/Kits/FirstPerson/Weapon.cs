@@ -363,6 +363,7 @@ public sealed class Weapon : Behaviour
         {
             burstLeft = 0;
             triggerSpent = true;
+            nextShotTime = now + MathF.Max(fireInterval, 0.25f); // a held trigger clicks, it does not buzz
             if (!(autoReload && StartReload())) EmptyClicked?.Invoke(this);
             return;
         }

@@ -158,6 +158,21 @@ public class WeaponFireTests
     }
 
     [Fact]
+    public void An_empty_weapon_with_nothing_spare_clicks_now_and_then_while_held()
+    {
+        var k = new KitFixture();
+        var rifle = k.Raise("Rifle QK");
+        (rifle.bulletsLeft, rifle.ammo) = (0, 0);
+        int clicks = 0, shots = 0;
+        rifle.EmptyClicked += _ => clicks++;
+        rifle.ShotFired += _ => shots++;
+        k.HoldFire(60);
+        Assert.Equal(0, shots);
+        Assert.InRange(clicks, 3, 4); // every 0.25 s over 0.98 s
+        Assert.False(rifle.IsReloading);
+    }
+
+    [Fact]
     public void Putting_the_weapon_away_breaks_off_its_reload()
     {
         var k = new KitFixture();
