@@ -79,6 +79,12 @@ public sealed class Weapon : Behaviour
     /// <summary>Draw a tracer for every n-th shot (0 for none).</summary>
     public int tracerEvery = 3;
 
+    /// <summary>Sounds of the player's own gun (heard flat, not placed in the world); a silenced gun is quieter.</summary>
+    public AudioClip? fireSound;
+    public AudioClip? reloadSound;
+    public AudioClip? emptySound;
+    public float fireVolume = 1f;
+
     /// <summary>Game time the current run of fire began (the pull that started it), −1 before any.</summary>
     [RuntimeOnly] public float shootStartTime = -1f;
 
@@ -315,6 +321,7 @@ public sealed class Weapon : Behaviour
         burstLeft = 0;
         IsZoomed = false;
         StartRoutine(Reload());
+        Play(reloadSound, 1f);
         ReloadStarted?.Invoke(this);
         return true;
     }
@@ -364,7 +371,11 @@ public sealed class Weapon : Behaviour
             burstLeft = 0;
             triggerSpent = true;
             nextShotTime = now + MathF.Max(fireInterval, 0.25f); // a held trigger clicks, it does not buzz
-            if (!(autoReload && StartReload())) EmptyClicked?.Invoke(this);
+            if (!(autoReload && StartReload()))
+            {
+                Play(emptySound, 1f);
+                EmptyClicked?.Invoke(this);
+            }
             return;
         }
 
@@ -385,12 +396,19 @@ public sealed class Weapon : Behaviour
         if (look != null && recoil > 0f)
             look.AddRecoil(recoil * (IsZoomed ? 0.5f : 1f), Random.Range(-0.25f, 0.25f) * recoil);
 
+        Play(fireSound, silenced ? 0.35f : 1f);
         ShotFired?.Invoke(this);
         if (bulletsLeft == 0)
         {
             burstLeft = 0;
             if (autoReload) StartReload();
         }
+    }
+
+    void Play(AudioClip? clip, float share)
+    {
+        if (clip == null) return;
+        OneShotAudio.PlayClipAtPoint(World, clip, Transform.Position, fireVolume * share, spatialBlend: 0f);
     }
 
     void CastPellets(FirstPersonPlayer player)

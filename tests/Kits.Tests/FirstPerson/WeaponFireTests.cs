@@ -319,6 +319,23 @@ public class WeaponFireTests
         Assert.True(rifle.IsZoomed);
     }
 
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.28f)]   // the silencer takes the shot down to about a third
+    public void Each_shot_plays_the_guns_sound_quieter_with_a_silencer(bool silenced, float volume)
+    {
+        var k = new KitFixture();
+        var pistol = k.Current;
+        pistol.fireSound = new AudioClip("shot", 8000, 1, new float[800]);
+        pistol.fireVolume = 0.8f;
+        pistol.silenced = silenced;
+        k.HoldFire(1);
+        var sources = k.Host.World.FindObjectsOfType<AudioSource>().ToArray();
+        Assert.Single(sources);
+        Assert.Same(pistol.fireSound, sources[0].clip);
+        Assert.Equal(volume, sources[0].volume, 3);
+    }
+
     [Fact]
     public void A_dead_player_does_not_fire()
     {
