@@ -48,6 +48,8 @@ public sealed class Weapon : Behaviour
     /// <summary>Most spare rounds the weapon can carry.</summary>
     public int maxAmmo = 90;
     public float reloadTime = 2f;
+    /// <summary>Load round by round (a pump shotgun): <see cref="reloadTime"/> is for a full load, and pulling the trigger stops it.</summary>
+    public bool reloadOneByOne;
     /// <summary>Reload by itself when the magazine runs dry.</summary>
     public bool autoReload = true;
 
@@ -150,6 +152,7 @@ public sealed class Weapon : Behaviour
     int burstLeft;
     bool wasHeld;
     bool triggerSpent; // a semi or burst pull that has fired waits for the trigger to be let go
+    bool stopLoading;  // a pull during a round-by-round reload ends it after the round being loaded
 
     FirstPersonPlayer? Owner
     {
@@ -215,6 +218,7 @@ public sealed class Weapon : Behaviour
         fireModeSelectable = v.FireModeSelectable;
         isMelee = v.Melee;
         silenced = v.Silenced;
+        reloadOneByOne = v.ReloadOneByOne;
         if (v.Melee)
         {
             meleeDamage = v.Damage;
@@ -276,6 +280,7 @@ public sealed class Weapon : Behaviour
         bool pulled = press || (hold && !wasHeld);
         wasHeld = hold;
         if (!hold && !press) triggerSpent = false;
+        if (IsReloading && reloadOneByOne && pulled && bulletsLeft > 0) stopLoading = true;
         if (IsReloading || IsSwinging) return;
         float now = Time.Time;
 
@@ -328,11 +333,28 @@ public sealed class Weapon : Behaviour
 
     IEnumerator Reload()
     {
-        if (reloadTime > 0f) yield return Wait.Seconds(reloadTime);
-        int take = Math.Min(bulletsPerMag - bulletsLeft, ammo);
-        ammo -= take;
-        bulletsLeft += take;
+        stopLoading = false;
+        if (reloadOneByOne)
+        {
+            float perRound = reloadTime / Math.Max(bulletsPerMag, 1);
+            while (bulletsLeft < bulletsPerMag && ammo > 0 && !stopLoading)
+            {
+                if (perRound > 0f) yield return Wait.Seconds(perRound);
+                bulletsLeft++;
+                ammo--;
+            }
+        }
+        else
+        {
+            if (reloadTime > 0f) yield return Wait.Seconds(reloadTime);
+            int take = Math.Min(bulletsPerMag - bulletsLeft, ammo);
+            ammo -= take;
+            bulletsLeft += take;
+        }
         IsReloading = false;
+        // The pull that stopped the loading is not a shot: the next pull is.
+        if (stopLoading) triggerSpent = true;
+        stopLoading = false;
         ReloadEnded?.Invoke(this);
     }
 

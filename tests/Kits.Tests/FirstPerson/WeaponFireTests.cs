@@ -158,6 +158,30 @@ public class WeaponFireTests
     }
 
     [Fact]
+    public void The_pump_shotgun_loads_shell_by_shell_and_a_pull_stops_the_loading()
+    {
+        var k = new KitFixture();
+        var shotgun = k.Raise("SHOTGUN-A1");
+        Assert.True(shotgun.reloadOneByOne);
+        shotgun.bulletsLeft = 0;
+        var ends = new List<int>();
+        shotgun.ReloadEnded += w => ends.Add(w.bulletsLeft);
+        k.PressFor1Frame((r, v) => r.reloadPress = v);
+        k.Host.Advance(0.52f);              // one shell every 0.5 s
+        Assert.Equal((1, 35), (shotgun.bulletsLeft, shotgun.ammo));
+        k.Host.Advance(0.6f);
+        Assert.Equal(2, shotgun.bulletsLeft);
+        k.HoldFire(1);                      // stop after the shell being loaded
+        k.Host.Advance(0.5f);
+        Assert.Equal(new[] { 3 }, ends);
+        Assert.False(shotgun.IsReloading);
+        int shots = 0;
+        shotgun.ShotFired += _ => shots++;
+        k.HoldFire(1);
+        Assert.Equal((1, 2), (shots, shotgun.bulletsLeft));
+    }
+
+    [Fact]
     public void An_empty_weapon_with_nothing_spare_clicks_now_and_then_while_held()
     {
         var k = new KitFixture();
