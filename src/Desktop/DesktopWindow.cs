@@ -54,6 +54,15 @@ sealed class DesktopWindow
         // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // Raylib's window is an X11 one (Wayland desktops provide DISPLAY too), and Raylib does not survive
+            // a failed start without a display: say so instead.
+            const string noDisplay = "There is no display to open the window on (DISPLAY is not set); use --headless to run without one.";
+            Console.Error.WriteLine(noDisplay);
+            world.Log.Error(noDisplay);
+            return 3;
+        }
         var s = launch.Settings;
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using Velmora.Desktop.Scenes;
 using Velmora.Desktop.Settings;
 using Velmora.Engine;
-using Velmora.Engine.Content;
 
 namespace Velmora.Desktop;
 
@@ -62,10 +60,11 @@ sealed class GameLaunch : IDisposable
     /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
     {
-        var assemblies = new[] { typeof(World).Assembly, Assembly.Load("Velmora.Kits"), Assembly.Load("Velmora.Game"), typeof(GameLaunch).Assembly };
-        var content = ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, assemblies);
+        HostSounds.Register(world); // before any content names a sound
+        var content = Velmora.Game.GameContent.Mount(world);
         content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);
+        DesktopStressScene.Register(world);
     }
 
     /// <summary>Null when the scene exists, else the message to show.</summary>

@@ -58,6 +58,18 @@ public class DesktopTestSceneTests
     }
 
     [Fact]
+    public void The_quit_button_asks_the_platform_to_quit()
+    {
+        var host = Open();
+        host.Input.PointerPosition = new Vector2(170, 202);
+        host.Input.SetButton(InputState.Pointer, true);
+        host.Step();
+        host.Input.SetButton(InputState.Pointer, false);
+        host.Step();
+        Assert.True(host.World.Platform.QuitRequested);
+    }
+
+    [Fact]
     public void Use_captures_the_pointer_and_the_look_axes_turn_the_camera()
     {
         var host = Open();

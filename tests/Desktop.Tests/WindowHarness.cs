@@ -93,7 +93,9 @@ public sealed class GameProcess : IDisposable
         // ALSA reads only this file: its default output is either a null sink or a card that does not exist.
         var alsa = Path.Combine(Root, "asound.conf");
         File.WriteAllText(alsa, sound == Sound.NullDevice ? "pcm.!default { type null }\n" : "pcm.!default { type hw card 99 }\n");
-        var info = new ProcessStartInfo("dotnet")
+        // The same dotnet that runs the tests (it need not be on PATH).
+        var host = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        var info = new ProcessStartInfo(host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

@@ -63,8 +63,10 @@ public sealed class WindowTests
         Assert.True(after.Share(1020, 64, 1272, 100, p => p.G > 180 && p.R < 120) > 0.01, "no FPS figure in the panel");
         Assert.Contains("Test button clicked (1).", run.Log);
 
-        run.Terminate();
+        // The scene's quit button asks the platform to quit: the window closes and the run ends cleanly.
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "202", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("Test quit button clicked.", run.Log);
         Assert.Contains("Velmora closed.", run.Log);
         Assert.Contains("No audio device: the game runs without sound.", run.Log); // and it ran all the same
         Assert.True(File.Exists(Path.Combine(run.Root, "config", "settings.json")), "settings were not saved on quit");
@@ -145,6 +147,15 @@ public sealed class ExecutableTests
         Assert.Equal(2, run.WaitForExit(30));
         Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
         Assert.Contains("DesktopTest", run.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits()
+    {
+        using var run = new GameProcess(null, "--windowed", "--frames", "5");
+        Assert.Equal(3, run.WaitForExit(30));
+        Assert.Contains("There is no display", run.Output);
+        Assert.Contains("use --headless", run.Log);
     }
 
     [Fact]

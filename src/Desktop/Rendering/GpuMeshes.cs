@@ -4,24 +4,10 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>
-/// Meshes on the GPU: one per primitive shape (capsules one per proportion), built on first use and kept for
-/// the run, and merged meshes that the static batcher builds and releases.
-/// </summary>
-sealed class GpuMeshes : IDisposable
+/// <summary>Putting triangles on the GPU, for the static and moving batches.</summary>
+static class GpuMeshes
 {
-    readonly Dictionary<(MeshKind, int), Mesh> shapes = new();
-
-    public Mesh Get(MeshKind kind, Vector3 size)
-    {
-        // A capsule's caps stay round only for its own proportions; quantise them so a few meshes serve all.
-        int key = kind == MeshKind.Capsule ? (int)MathF.Round(CapsuleRatio(size) * 10f) : 0;
-        if (shapes.TryGetValue((kind, key), out var mesh)) return mesh;
-        mesh = Upload(PrimitiveGeometry.Build(kind, key / 10f), null);
-        shapes[(kind, key)] = mesh;
-        return mesh;
-    }
-
+    /// <summary>Height over width of a capsule, quantised by the batches so a few shapes serve every capsule.</summary>
     public static float CapsuleRatio(Vector3 size)
     {
         float width = MathF.Max(1e-3f, MathF.Max(size.X, size.Z));
@@ -50,11 +36,5 @@ sealed class GpuMeshes : IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    public void Dispose()
-    {
-        foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
-        shapes.Clear();
     }
 }

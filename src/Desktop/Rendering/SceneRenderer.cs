@@ -26,8 +26,8 @@ sealed unsafe class SceneRenderer : IDisposable
     RlMaterial depthMaterial;
     readonly RenderTexture2D shadowMap; // id 0 when shadows are off
     readonly Texture2D particleTexture;
-    readonly GpuMeshes meshes = new();
     readonly StaticBatcher batcher = new();
+    readonly DynamicBatcher moving = new();
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn,
         locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP,
         locPointCount, locPointPos, locPointColor, locPointRange;
@@ -122,6 +122,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (cameras.Count == 0) return;
 
         batcher.Refresh(registry);
+        moving.Build(registry);
         var sun = registry.Sun;
         var sunDir = Mirror.Direction(sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
         bool shadows = ShadowMapSize > 0 && sun != null && sun.shadows && sun.intensity > 0;
@@ -166,12 +167,9 @@ sealed unsafe class SceneRenderer : IDisposable
         var batches = batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
             if (batches[i].CastShadows) Draw(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.isStatic && r.castShadows) Draw(meshes.Get(r.mesh, r.size), depthMaterial, Mirror.ModelMatrix(r.DrawMatrix));
-        }
+        var dynamic = moving.Filled;
+        for (int i = 0; i < dynamic.Count; i++)
+            if (dynamic[i].CastShadows) Draw(dynamic[i].Drawn, depthMaterial, Matrix4x4.Identity);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         return Raymath.MatrixMultiply(view, proj);
@@ -207,16 +205,15 @@ sealed unsafe class SceneRenderer : IDisposable
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
             Draw(b.Mesh, m, Matrix4x4.Identity);
         }
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var dynamic = moving.Filled;
+        for (int i = 0; i < dynamic.Count; i++)
         {
-            var r = renderers[i];
-            if (r.isStatic || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
-            var mat = r.material;
-            SetSurface(mat.emissive, mat.textureScale, shadows && r.receiveShadows);
-            var m = litMaterials[(int)mat.texture];
-            m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
-            Draw(meshes.Get(r.mesh, r.size), m, Mirror.ModelMatrix(r.DrawMatrix));
+            var b = dynamic[i];
+            if (!camera.DrawsLayer(b.Layer)) continue;
+            SetSurface(b.Emissive, b.TextureScale, shadows && b.ReceiveShadows);
+            var m = litMaterials[(int)b.Texture];
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            Draw(b.Drawn, m, Matrix4x4.Identity);
         }
         var view3D = new Camera3D(eye, eye + forward, up, camera.fieldOfView, CameraProjection.Perspective);
         DrawLines(world, registry, camera, eye);
@@ -369,7 +366,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
-        meshes.Dispose();
+        moving.Dispose();
         foreach (var p in patterns) if (p.Id != 0) Raylib.UnloadTexture(p);
         Raylib.UnloadTexture(particleTexture);
         if (shadowMap.Id != 0)

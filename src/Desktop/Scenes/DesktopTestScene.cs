@@ -180,6 +180,7 @@ public sealed class DesktopTestHud : Behaviour
     public static readonly Color ClickedColor = new(0.12f, 0.68f, 0.24f);
 
     public Button? button;
+    public Button? quitButton;
     public Text? label;
     public int clicks;
 
@@ -188,11 +189,19 @@ public sealed class DesktopTestHud : Behaviour
     protected override void OnEnabled()
     {
         if (button != null) button.Clicked += Count;
+        if (quitButton != null) quitButton.Clicked += Quit;
     }
 
     protected override void OnDisabled()
     {
         if (button != null) button.Clicked -= Count;
+        if (quitButton != null) quitButton.Clicked -= Quit;
+    }
+
+    void Quit()
+    {
+        Log.Info("Test quit button clicked.");
+        World.Platform.Quit();
     }
 
     void Count()
@@ -228,6 +237,16 @@ public sealed class DesktopTestHud : Behaviour
         text.GetComponent<UIRect>()!.SetStretch();
         text.raycastTarget = false;
 
+        var quitObject = Panel(canvas, "Quit Button", new Color(0.3f, 0.3f, 0.38f));
+        var q = quitObject.GetComponent<UIRect>()!;
+        q.anchorMin = q.anchorMax = q.pivot = Vector2.Zero;
+        q.anchoredPosition = new Vector2(40, 170);
+        q.sizeDelta = new Vector2(260, 64);
+        var quit = quitObject.AddComponent<Button>();
+        var quitText = Label(quitObject, "Label", "QUIT", 30, TextAlignment.MiddleCenter);
+        quitText.GetComponent<UIRect>()!.SetStretch();
+        quitText.raycastTarget = false;
+
         foreach (var (w, h) in new[] { (20f, 2f), (2f, 20f) })
         {
             var line = Panel(canvas, "Crosshair", Color.White);
@@ -237,6 +256,7 @@ public sealed class DesktopTestHud : Behaviour
 
         var hud = canvas.AddComponent<DesktopTestHud>();
         hud.button = button;
+        hud.quitButton = quit;
         hud.label = text;
         return hud;
     }

@@ -302,9 +302,19 @@ public sealed class World
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var b in behaviours)
-            if (b is T t && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>As <see cref="FindObjectsOfType{T}()"/>, into a list the caller keeps (cleared first): no allocation.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b is T t && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy) into.Add(t);
+        }
     }
 
     /// <summary>An active object by name, or by a path of names from a root ("Canvas/PausePanel").</summary>

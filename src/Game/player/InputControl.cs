@@ -1,29 +1,152 @@
 using System.Collections;
+using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game;
 
 /// <summary>
-/// The player's input record. Here the scripted walk that levels use to move the player to his next
-/// position: it takes the target and, 1 s later, starts the move. The navigation agent's steering and the
-/// on-screen controls mapping are added with the touch input.
+/// The player's input record, filled every frame from the on-screen controls for the kit's player, walker,
+/// look and weapons. Three duties of its own besides the plain mapping: it walks the player along a navigation
+/// path when a level moves him to his next position, it refuses a grenade throw when he has no grenade (and
+/// offers the grenade video instead), and it leaves firing to the auto-fire targeting while auto-fire is on.
 /// </summary>
-public sealed class InputControl : Behaviour
+public sealed partial class InputControl : PlayerInputRecord
 {
-    /// <summary>The last walk target; a repeated request for it does nothing.</summary>
-    [RuntimeOnly] public Transform? playerLastPos;
+    // Names of the on-screen controls (touch axes and virtual buttons) and of the input manager's buttons.
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string LookXAxis = "Mouse X";
+    public const string LookYAxis = "Mouse Y";
+    public const string FireButton = "Fire";
+    public const string FireTrigger = "Xbox R Trigger";
+    public const string ZoomButton = "Zoom";
+    public const string ZoomTrigger = "Xbox L Trigger";
+    public const string ReloadButton = "Reload";
+    public const string JumpButton = "Jump";
+    public const string CrouchButton = "Crouch";
+    public const string SelectNextButton = "Select Next Weapon";
+    public const string FireModeButton = "Fire Mode";
+    public const string ProneButton = "Prone";
+    public const string ScrollAxis = "Mouse Scroll Wheel";
 
-    /// <summary>A walk is under way (set 1 s after it was accepted).</summary>
+    public const string SensitivityKey = "Sensitivity";
+    public const string UnlockedAllKey = "unlockedAll";
+
+    /// <summary>A trigger counts as pulled above this much.</summary>
+    const float TriggerThreshold = 0.1f;
+
+    /// <summary>The kit's player on the same object; without it (or while it restarts) no input is produced.</summary>
+    [RuntimeOnly] public FirstPersonPlayer? FPSPlayerComponent;
+    /// <summary>The navigation agent on the same object, used for scripted walks.</summary>
+    [RuntimeOnly] public NavAgent? agent;
+    public InGameUIController? ref_InGameUIController;
+    [RuntimeOnly] public PlayerWalker? FPSWalkerComponent;
+    /// <summary>The kit's mouse look, whose sensitivity a walk raises and the stored setting restores.</summary>
+    public PlayerLook? MouseLookComponent;
+
+    /// <summary>The last walk target; a repeated request for it does nothing. Only the wave manager's set-up clears it.</summary>
+    [RuntimeOnly] public Transform? playerLastPos;
+    /// <summary>A scripted walk is under way.</summary>
     [RuntimeOnly] public bool isAgentMove;
 
-    [RuntimeOnly] public bool sprintHold;
-
-    public IEnumerator SetNavMeshAgnetPos(Transform targetPos)
+    protected override void OnCreated()
     {
-        if (targetPos == playerLastPos) yield break;
-        playerLastPos = targetPos;
-        yield return Wait.Seconds(1f);
-        sprintHold = true;
-        isAgentMove = true;
+        MouseLookComponent ??= World.FindObjectOfType<PlayerLook>();
+    }
+
+    protected override void OnFirstRun()
+    {
+        FPSWalkerComponent = GetComponent<PlayerWalker>();
+        FPSPlayerComponent = GetComponent<FirstPersonPlayer>();
+        agent = GetComponent<NavAgent>();
+        ref_InGameUIController ??= World.FindObjectOfType<InGameUIController>();
+        // The look may have been created after this component: look again, on the player first.
+        MouseLookComponent ??= GetComponentInChildren<PlayerLook>(includeInactive: true) ?? World.FindObjectOfType<PlayerLook>();
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (FPSPlayerComponent == null || FPSPlayerComponent.IsDestroyed || FPSPlayerComponent.restarting)
+        {
+            fireHold = false;
+            return;
+        }
+
+        if (!isAgentMove) crouchHold = input.GetButton(CrouchButton);
+        if (isAgentMove) PlayerMove();
+
+        var joyStick = InGameController.Instance?.JoyStick;
+        if (joyStick != null && joyStick.ActiveInHierarchy)
+            moveInput = ApplyDeadZone(new Vector2(input.GetAxis(HorizontalAxis), input.GetAxis(VerticalAxis)), deadzone);
+
+        moveX = Math.Clamp(moveXButton + moveInput.X, -1f, 1f);
+        moveY = Math.Clamp(moveYButton + moveInput.Y, -1f, 1f);
+
+        if (!isAgentMove)
+        {
+            lookX = input.GetAxis(LookXAxis) + lookInput.X;
+            lookY = input.GetAxis(LookYAxis) + lookInput.Y;
+        }
+
+        // With auto-fire on, the targeting ray alone decides fireHold.
+        if (!IsAutoFireOn)
+            fireHold = input.GetAxis(FireTrigger) > TriggerThreshold || input.GetButton(FireButton);
+
+        zoomHold = !isAgentMove && (input.GetAxis(ZoomTrigger) > TriggerThreshold || input.GetButton(ZoomButton));
+        mouseWheel = input.GetAxis(ScrollAxis);
+        firePress = input.GetButtonDown(FireButton);
+        zoomPress = !isAgentMove && input.GetButtonDown(ZoomButton);
+        reloadPress = !isAgentMove && input.GetButtonDown(ReloadButton);
+        fireModePress = input.GetButtonDown(FireModeButton);
+        proneHold = input.GetButton(ProneButton);
+        jumpHold = input.GetButton(JumpButton);
+        jumpPress = input.GetButtonDown(JumpButton);
+        // Any deflection past the dead zone sprints; a scripted walk sprints all the way.
+        sprintHold = moveInput != Vector2.Zero || isAgentMove;
+        selectNextPress = input.GetButtonDown(SelectNextButton);
+    }
+
+    static bool IsAutoFireOn => InGameController.Instance?.isAutoFire ?? false;
+
+    /// <summary>
+    /// The radial dead zone: a deflection shorter than <paramref name="deadzone"/> is no input; a longer one keeps
+    /// its direction and is rescaled so that the edge of the zone is 0 and full deflection is 1.
+    /// </summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick, float deadzone)
+    {
+        float length = stick.Length();
+        if (!float.IsFinite(length) || length < deadzone) return Vector2.Zero;
+        return stick / length * ((length - deadzone) / (1f - deadzone));
+    }
+
+    // ---- grenades ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The grenade button: held while pressed when the player owns a grenade (or everything is unlocked);
+    /// otherwise nothing is thrown and the grenade video is offered.
+    /// </summary>
+    public void GrenadeThrow(bool throwGrenade)
+    {
+        var stock = World.FindObjectOfType<IGrenadeStock>();
+        bool mayThrow = (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, UnlockedAllKey);
+        if (mayThrow)
+        {
+            grenadeHold = throwGrenade;
+            return;
+        }
+        grenadeHold = false;
+        Hud?.OpenGrenadeVideoPanel();
+    }
+
+    InGameUIController? Hud
+    {
+        get
+        {
+            if (ref_InGameUIController == null || ref_InGameUIController.IsDestroyed)
+                ref_InGameUIController = World.FindObjectOfType<InGameUIController>();
+            return ref_InGameUIController;
+        }
     }
 }

@@ -193,7 +193,8 @@ public class LevelManagerTests
         s.Host.Advance(0.25f);
         Assert.Same(positions[0], s.Input.playerLastPos);
         s.Host.Advance(1f);
-        Assert.True(s.Input.isAgentMove); // the walk itself begins a second later
+        // The walk itself begins a second later; without a navigation agent it ends as soon as it begins.
+        Assert.False(s.Input.isAgentMove);
 
         s.Kill(0, 1);
         s.Host.Advance(1.6f);

@@ -185,6 +185,7 @@ sealed class MissionScene
         Hud = hudObj.AddComponent<InGameUIController>();
         Hud.JoyStick = HudJoyStick;
         Hud.FireButton = FireButton;
+        Hud.AutoFireImage = Ui("AutoFireSwitch").AddComponent<Image>();
 
         var sessionObj = new SceneObject("InGameController");
         Session = sessionObj.AddComponent<InGameController>();
