@@ -233,10 +233,11 @@ public class WeaponFireTests
         var k = new KitFixture();
         var pistol = k.Raise("PISTOL");
         pistol.spread = 0f;
+        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, Layers.Corpse);
         var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, Layers.PlayerBody);
         var far = KitFixture.TargetAt(new Vector3(0, 1.65f, 70), Vector3.One);
         k.HoldFire(1);
-        Assert.Equal((0, 0), (ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
+        Assert.Equal((0, 0, 0), (corpse.hits, ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
     }
 
     [Theory]
