@@ -64,7 +64,7 @@ public sealed class GameManager_References : Behaviour
 public sealed class GameManager_ToggleMenu : Behaviour
 {
     /// <summary>The input button of the device's back key (Escape on the desktop).</summary>
-    public const string BackButton = "Escape";
+    public const string BackButton = "Back";
 
     GameManager_Master? gameManagerMaster;
     public SceneObject? menu;
