@@ -127,7 +127,7 @@ public sealed partial class Enemy_Controller
     {
         if (Target == null || bulletSpawn == null) return;
         enemyMaster?.CallEventEnemyFire(true);
-        fireRotation = MathUtil.LookRotation(Target.Position - bulletSpawn.Position, Vector3.UnitY);
+        fireRotation = MathUtil.LookRotation(AimPoint(Target) - bulletSpawn.Position, Vector3.UnitY);
         float a = Random.Range(-inaccuracy, inaccuracy);
         float b = Random.Range(-inaccuracy, inaccuracy);
         fireRotation *= MathUtil.FromEuler(a, b, 0);
@@ -138,6 +138,17 @@ public sealed partial class Enemy_Controller
         script.damage = Damage;
         script.owner = Transform;
     }
+
+    /// <summary>
+    /// Where a shot at the target goes: a man's transform stands at his feet, so a soldier aims at the
+    /// shoulders of the player, which show over a parapet or a low wall while he stands; crouched, he is
+    /// below the line of fire.
+    /// </summary>
+    public static Vector3 AimPoint(Transform target) =>
+        target.SceneObject.CompareTag("Player") ? target.Position + new Vector3(0, PlayerAimHeight, 0) : target.Position;
+
+    /// <summary>Height above the player's feet that soldiers shoot at.</summary>
+    public const float PlayerAimHeight = 1.5f;
 
     public void RotateTowardTarget()
     {

@@ -1,0 +1,62 @@
+using Xunit.Abstractions;
+using Velmora.Engine;
+using Velmora.Kits;
+
+namespace Velmora.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The first playable level end to end, headless: the automatic player fights the real level with the same
+/// named inputs a person's keys fill, and the profile and the catalogue show the result.
+/// </summary>
+[Collection("World")]
+public class EndToEndTests
+{
+    readonly ITestOutputHelper output;
+    public EndToEndTests(ITestOutputHelper output) => this.output = output;
+
+    void Report(MissionRun run) =>
+        output.WriteLine($"{run.Scene}: won={run.Session.isMissionComplete} lost={run.Session.isGameOver} kills={run.Kills} " +
+                         $"hp={run.World.FindObjectOfType<FirstPersonPlayer>()?.hitPoints:F0} t={run.World.Clock.Time:F1}s " +
+                         $"coins={run.Profile.GetTotalCoins()} xp={run.Profile.GetTotalXP()}");
+
+    [Theory]
+    [InlineData("Mission_1", 400, 60, 14)]
+    [InlineData("Mission_2", 300, 50, 6)]
+    public void The_bot_wins_the_first_level_and_is_paid_once_and_the_next_level_unlocks(string mission, int coins, int xp, int enemies)
+    {
+        var run = MissionRun.Start(mission, 0);
+        Assert.Equal("ArabicScene", run.Scene);
+        Assert.Equal(0, run.Profile.GetTotalCoins());
+
+        bool ended = run.PlayToResult();
+        Report(run);
+        Assert.True(ended, "the level never reached its result panel");
+        Assert.True(run.Session.isMissionComplete);
+        Assert.False(run.Session.isGameOver);
+        Assert.Equal(enemies, run.Kills);
+        Assert.Equal(coins, run.Profile.GetTotalCoins());
+        Assert.Equal(xp, run.Profile.GetTotalXP());
+        Assert.Equal(1, run.World.Preferences.GetInt(mission));
+        Assert.Equal(1, run.Missions.SelectedLevel);
+
+        // The panel waits for a button; nothing more is paid however long it stays.
+        run.Host.Advance(5f);
+        Assert.Equal(coins, run.Profile.GetTotalCoins());
+        Assert.Equal(xp, run.Profile.GetTotalXP());
+    }
+
+    [Fact]
+    public void A_bot_that_stands_still_loses_and_is_paid_a_fifth()
+    {
+        var run = MissionRun.Start("Mission_1", 0, fight: false);
+        bool ended = run.PlayToResult();
+        Report(run);
+        Assert.True(ended, "the level never reached its result panel");
+        Assert.True(run.Session.isGameOver);
+        Assert.False(run.Session.isMissionComplete);
+        Assert.Equal(80, run.Profile.GetTotalCoins());
+        Assert.Equal(12, run.Profile.GetTotalXP());
+        Assert.Equal(0, run.World.Preferences.GetInt("Mission_1"));
+        Assert.Equal(0, run.Missions.SelectedLevel);
+    }
+}
