@@ -24,13 +24,27 @@ public sealed class AutoPlayer : Behaviour
     public float burstRest = 0.2f;
     /// <summary>Targets farther than this are shot zoomed in.</summary>
     public float zoomBeyond = 18f;
+    /// <summary>Nearer than this the bot sprays, and shoots whatever part of a soldier shows.</summary>
+    public float closeRange = 12f;
+    /// <summary>Nearer than this an automatic weapon is held in bursts.</summary>
+    public float sprayRange = 6f;
+    /// <summary>Degrees off the aim point within which a single aimed shot is taken.</summary>
+    public float aimTolerance = 0.12f;
+    /// <summary>Seconds without a shot after which the bot settles for a soldier showing less of himself.</summary>
+    public float patience = 8f;
+    /// <summary>Seconds without a soldier in sight before the bot goes looking (where the level lets him walk).</summary>
+    public float searchAfter = 2f;
     public float grenadeEvery = 15f;
+    /// <summary>Seconds between jumps to see over cover when held in place.</summary>
+    public float jumpEvery = 1.5f;
     public int sightMask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.ScriptedEnemy, Layers.VehicleAndCover);
 
     // Input names a person's keys fill.
     public const string LookX = InputControl.LookXAxis, LookY = InputControl.LookYAxis;
     public const string Fire = InputControl.FireButton, Zoom = InputControl.ZoomButton, Reload = InputControl.ReloadButton;
     public const string NextWeapon = InputControl.SelectNextButton, Grenade = InputGrenade;
+    public const string Vertical = InputControl.VerticalAxis, Jump = InputControl.JumpButton;
+    public const string Rocket = InGameUIController.RocketKey;
     const string InputGrenade = InGameUIController.GrenadeKey;
 
     FirstPersonPlayer? player;
@@ -43,6 +57,11 @@ public sealed class AutoPlayer : Behaviour
     bool haveLast;
     float nextGrenade, burstStart = -1f, restUntil, nextSwitch;
     bool pulled;
+    /// <summary>How many of the aimed soldier's parts (chest, head, hips) are in sight.</summary>
+    int exposure;
+    readonly NavPath path = new();
+    int corner;
+    float unseenSince, nextPlan, nextJump, nextRocket, lastShot;
     readonly List<Enemy_Health> soldiers = new();
     readonly string[] aimBones = { SoldierBones.Spine, SoldierBones.Head, SoldierBones.Hips };
 
@@ -74,10 +93,13 @@ public sealed class AutoPlayer : Behaviour
         if (aimed == null)
         {
             Release(input);
-            Remember(yaw, 0);
             KeepArmed(input, null);
+            if (fight) Search(input, yaw, pitch);
+            else StopWalking(input);
             return;
         }
+        unseenSince = Time.Time;
+        StopWalking(input);
 
         var to = aimPoint - eye.Position;
         float distance = to.Length();
@@ -97,9 +119,106 @@ public sealed class AutoPlayer : Behaviour
         var weapon = weapons?.CurrentWeapon;
         input.SetButton(Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
         bool onTarget = CrosshairOn(eye);
-        PullTrigger(input, weapon, onTarget);
+        PullTrigger(input, weapon, onTarget, distance, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
         KeepArmed(input, weapon);
         MaybeThrowGrenade(input, onTarget);
+    }
+
+    /// <summary>The level lets the player walk (the movement joystick is shown).</summary>
+    bool CanWalk => InGameController.Instance?.JoyStick is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// No soldier in sight for a while: walk the navigation path towards the nearest living one, looking
+    /// where he goes, until one comes into sight.
+    /// </summary>
+    void Search(InputState input, float yaw, float pitch)
+    {
+        if (!CanWalk && Time.Time - unseenSince >= searchAfter)
+        {
+            PeekAt(input, yaw, pitch);
+            return;
+        }
+        if (!CanWalk || Time.Time - unseenSince < searchAfter)
+        {
+            StopWalking(input);
+            Remember(yaw, 0);
+            return;
+        }
+        var body = player!.Transform.Position;
+        if (Time.Time >= nextPlan)
+        {
+            nextPlan = Time.Time + 2f;
+            corner = 1;
+            var goal = NearestSoldier(body);
+            if (goal == null || !NavMesh.CalculatePath(body, goal.Value, path)) path.Clear();
+        }
+        while (corner < path.corners.Count && Flat(path.corners[corner] - body).Length() < 0.8f) corner++;
+        if (corner >= path.corners.Count)
+        {
+            StopWalking(input);
+            Remember(yaw, 0);
+            return;
+        }
+        var to = Flat(path.corners[corner] - body);
+        float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
+        float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
+        input.SetAxis(LookX, axisX);
+        input.SetAxis(LookY, Math.Clamp(0.5f * pitch / degreesPerUnit, -20f, 20f)); // eyes back to the horizon
+        input.SetAxis(Vertical, MathF.Abs(errYaw) < 40f ? 1f : 0f);
+        Remember(yaw, axisX);
+    }
+
+    /// <summary>
+    /// Held in place with a soldier out of sight: face where he was last heard and jump now and then, so the
+    /// eyes clear the wall or parapet in the way.
+    /// </summary>
+    void PeekAt(InputState input, float yaw, float pitch)
+    {
+        var eye = player!.AimTransform.Position;
+        var goal = NearestSoldier(eye);
+        if (goal == null)
+        {
+            Remember(yaw, 0);
+            return;
+        }
+        var to = goal.Value + new Vector3(0, 1.4f, 0) - eye;
+        float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
+        float errPitch = MathF.Asin(Math.Clamp(-to.Y / to.Length(), -1f, 1f)) * MathUtil.Rad2Deg - pitch;
+        float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
+        input.SetAxis(LookX, axisX);
+        input.SetAxis(LookY, Math.Clamp(-0.5f * errPitch / degreesPerUnit, -20f, 20f));
+        Remember(yaw, axisX);
+        if (MathF.Abs(errYaw) < 5f && Time.Time >= nextJump)
+        {
+            input.Tap(Jump);
+            nextJump = Time.Time + jumpEvery;
+        }
+    }
+
+    Vector3? NearestSoldier(Vector3 from)
+    {
+        World.FindObjectsOfType(soldiers);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var s in soldiers)
+        {
+            if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(from, s.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = s.Transform.Position;
+            }
+        }
+        return best;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    void StopWalking(InputState input)
+    {
+        input.SetAxis(Vertical, 0);
+        nextPlan = 0f;
     }
 
     bool FindPlayer()
@@ -121,39 +240,58 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Automatic weapons are held in bursts so the aim can settle between them; any other weapon fires once
-    /// per pull, so the trigger is let go every other frame.
+    /// One aimed shot at a time: the trigger is pulled for a frame once the aim has settled and the weapon's
+    /// spread has come back from the last shot. Only a soldier right in front is sprayed with bursts.
     /// </summary>
-    void PullTrigger(InputState input, Weapon? weapon, bool onTarget)
+    void PullTrigger(InputState input, Weapon? weapon, bool onTarget, float distance, float aimError)
     {
-        bool canShoot = onTarget && weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading;
+        bool canShoot = onTarget && weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading
+                        && exposure >= ExposureNeeded(distance);
         bool fire;
         if (!canShoot)
         {
             fire = false;
             burstStart = -1f;
         }
-        else if (weapon!.Mode != FireMode.Automatic)
+        else if (distance < sprayRange && weapon!.Mode == FireMode.Automatic)
         {
-            fire = !pulled;
-        }
-        else if (Time.Time < restUntil)
-        {
-            fire = false;
+            if (Time.Time < restUntil) fire = false;
+            else
+            {
+                if (burstStart < 0f) burstStart = Time.Time;
+                fire = Time.Time - burstStart < burstSeconds;
+                if (!fire)
+                {
+                    burstStart = -1f;
+                    restUntil = Time.Time + burstRest;
+                }
+            }
         }
         else
         {
-            if (burstStart < 0f) burstStart = Time.Time;
-            fire = Time.Time - burstStart < burstSeconds;
-            if (!fire)
-            {
-                burstStart = -1f;
-                restUntil = Time.Time + burstRest;
-            }
+            // The next shot is worth taking once the aim is on the part aimed at and the spread has settled.
+            fire = !pulled && aimError < aimTolerance && weapon!.ExtraSpread < 0.05f
+                   && Time.Time - weapon.LastShotTime >= weapon.fireInterval;
         }
-        if (fire && !pulled) shots++;
+        if (fire && !pulled)
+        {
+            shots++;
+            lastShot = Time.Time;
+        }
         pulled = fire;
         input.SetButton(Fire, fire);
+    }
+
+    /// <summary>
+    /// Rounds are few and the spread cone wide at a distance: far off the bot waits until a soldier stands
+    /// in the open (chest, head and hips in sight); up close, anything that shows will do.
+    /// </summary>
+    /// Waiting has its limit: each <see cref="patience"/> seconds without a shot asks for one part fewer.
+    int ExposureNeeded(float distance)
+    {
+        int wanted = distance < closeRange ? 1 : 3;
+        int relaxed = (int)((Time.Time - lastShot) / patience);
+        return Math.Max(1, wanted - relaxed);
     }
 
     /// <summary>Reloads an empty magazine; a weapon out of rounds altogether is swapped for the next one.</summary>
@@ -161,6 +299,7 @@ public sealed class AutoPlayer : Behaviour
     {
         weapon ??= weapons?.CurrentWeapon;
         if (weapon == null || weapon.IsReloading) return;
+        if (UseRocketLauncher(input, weapon)) return;
         if (weapon.bulletsLeft == 0 && weapon.ammo > 0)
         {
             input.Tap(Reload);
@@ -170,6 +309,24 @@ public sealed class AutoPlayer : Behaviour
             input.Tap(NextWeapon);
             nextSwitch = Time.Time + 1f;
         }
+    }
+
+    /// <summary>
+    /// The level's rockets go first while it hands them out (the rocket key shows the launcher); an empty
+    /// launcher is put away with the same key.
+    /// </summary>
+    bool UseRocketLauncher(InputState input, Weapon weapon)
+    {
+        var session = InGameController.Instance;
+        if (session?.RPGButton is not { ActiveInHierarchy: true } || Time.Time < nextRocket) return false;
+        var launcher = weapons?.WeaponAt(weapons.IndexOf(InGameController.RocketLauncherName))?.GetComponent<Weapon>();
+        if (launcher == null) return false;
+        bool holding = weapon == launcher;
+        bool loaded = launcher.bulletsLeft + launcher.ammo > 0;
+        if (holding == loaded) return false;
+        input.Tap(Rocket);
+        nextRocket = Time.Time + 1f;
+        return true;
     }
 
     /// <summary>A grenade for two or more soldiers close together, when the player has one to throw.</summary>
@@ -205,32 +362,51 @@ public sealed class AutoPlayer : Behaviour
         haveLast = true;
     }
 
-    /// <summary>The nearest living soldier with a part the player's eyes can see: chest first, then head, then hips.</summary>
+    /// <summary>
+    /// The nearest living soldier the player's eyes can see, a soldier standing in the open before one
+    /// peeking out of cover; the aim goes to his chest, else his head, else his hips.
+    /// </summary>
     Transform? PickTarget(Vector3 eye)
     {
         World.FindObjectsOfType(soldiers);
         var physics = this.Physics();
         Transform? best = null;
         aimedSoldier = null;
-        float bestDistance = maxRange;
+        exposure = 0;
+        float bestScore = float.MaxValue;
         foreach (var s in soldiers)
         {
             if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(eye, s.Transform.Position);
+            if (d > maxRange) continue;
+            int seen = 0;
+            Transform? part = null;
+            Vector3 point = default;
             foreach (var bone in aimBones)
             {
-                var part = s.SceneObject.FindDescendant(bone)?.Transform;
-                if (part == null) continue;
-                var point = part.Position + (bone == SoldierBones.Spine ? new Vector3(0, 0.2f, 0) : Vector3.Zero);
-                float d = Vector3.Distance(eye, point);
-                if (d >= bestDistance) break;
-                if (!physics.Raycast(eye, point - eye, d + 0.5f, sightMask, out var hit)) continue;
+                var b = s.SceneObject.FindDescendant(bone)?.Transform;
+                if (b == null) continue;
+                var box = b.SceneObject.GetComponent<BoxCollider>();
+                var p = box != null ? b.TransformPoint(box.center) : b.Position;
+                float pd = Vector3.Distance(eye, p);
+                if (!physics.Raycast(eye, p - eye, pd + 0.5f, sightMask, out var hit)) continue;
                 if (!hit.Transform.IsChildOf(s.Transform)) continue;
-                best = part;
-                aimPoint = point;
-                aimedSoldier = s;
-                bestDistance = d;
-                break;
+                seen++;
+                if (part == null)
+                {
+                    part = b;
+                    point = p;
+                }
             }
+            if (part == null) continue;
+            // A soldier in the open counts as much nearer than one showing only a shoulder.
+            float score = d * (seen >= 2 ? 1f : 3f);
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = part;
+            aimPoint = point;
+            aimedSoldier = s;
+            exposure = seen;
         }
         return best;
     }

@@ -16,7 +16,7 @@ public sealed class ArabicSceneFixture
     public ArabicSceneFixture()
     {
         Host = new HeadlessHost();
-        Library = ContentLibrary.Mount(World, ContentLibrary.DefaultAssetsRoot, Assemblies);
+        Library = GameContent.Mount(World); // the game's own mount: its sounds and controllers
         Navigation = NavigationSystem.For(World);
         Scene = World.Scenes.LoadNow("ArabicScene");
         Mesh = Navigation.Mesh;

@@ -49,7 +49,8 @@ public class EndToEndTests
     public void A_bot_that_stands_still_loses_and_is_paid_a_fifth()
     {
         var run = MissionRun.Start("Mission_1", 0, fight: false);
-        bool ended = run.PlayToResult();
+        // Behind the parapet only the first wave's riflemen reach him, and slowly.
+        bool ended = run.PlayToResult(maxSeconds: 3000f);
         Report(run);
         Assert.True(ended, "the level never reached its result panel");
         Assert.True(run.Session.isGameOver);

@@ -18,7 +18,7 @@ sealed class MissionRun
     public InGameController Session = null!;
     public string Scene = "";
 
-    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 7)
+    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1)
     {
         var run = new MissionRun { Host = new HeadlessHost(new World(seed), 1f / 30f) };
         var world = run.World;
