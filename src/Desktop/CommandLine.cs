@@ -17,6 +17,15 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string Scene { get; init; } = DesktopCommandLine.DefaultScene;
     public float? BenchmarkSeconds { get; init; }
+    /// <summary>A mission to play (its level's scene is opened through the game's managers), or null.</summary>
+    public string? Mission { get; init; }
+    /// <summary>Level index within the mission, from 0; null: the mission's newest unlocked level.</summary>
+    public int? Level { get; init; }
+    /// <summary>The automatic player plays the mission.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A mission's level is played rather than a scene opened by name.</summary>
+    public bool PlaysMission => Mission != null || Autoplay;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
@@ -36,12 +45,19 @@ public static class DesktopCommandLine
     static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
     static readonly Option<string> scene = new("--scene") { Description = "Scene to open.", HelpName = "NAME", DefaultValueFactory = _ => DefaultScene };
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
+    static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
+    static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
+    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission; with --headless, prints the result and exits 0 when won, 1 when lost." };
+
+    /// <summary>The mission --autoplay plays when none is named.</summary>
+    public const string DefaultMission = "Mission_1";
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
+            mission, level, autoplay,
         };
         root.Validators.Add(result =>
         {
@@ -71,6 +87,11 @@ public static class DesktopCommandLine
             if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
         }
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
+        if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
+        if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
+        bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay);
+        if (result.GetValue(level) != null && !playsMission) result.AddError("--level needs --mission or --autoplay.");
+        if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
     }
 
     /// <summary>Reads a parse that had no errors.</summary>
@@ -91,6 +112,9 @@ public static class DesktopCommandLine
             Headless = r.GetValue(headless),
             Scene = r.GetValue(scene) ?? DefaultScene,
             BenchmarkSeconds = r.GetValue(benchmark),
+            Autoplay = r.GetValue(autoplay),
+            Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
+            Level = r.GetValue(level),
         };
     }
 

@@ -92,7 +92,7 @@ sealed class DesktopWindow
         world.Platform.UrlRequested += url => UrlOpener.Open(url, m => world.Log.Warning(m));
         world.Scenes.SceneLoaded += ApplyFieldOfView;
         world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        world.Scenes.LoadNow(options.Scene);
+        world.Scenes.LoadNow(launch.SceneToOpen);
         hadFocus = Raylib.IsWindowFocused();
 
         int exit = Loop();
@@ -125,6 +125,7 @@ sealed class DesktopWindow
             FollowFocus();
             FollowPointerCapture();
             if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
+            launch.Mission?.Bot?.Reapply(world.Input); // the automatic player's hands over the devices' reading
             world.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (pointerLocked) world.Input.PointerPosition = world.ScreenSize / 2;
 

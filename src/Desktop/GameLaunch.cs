@@ -56,6 +56,10 @@ sealed class GameLaunch : IDisposable
     public int WindowHeight { get; }
     public bool StartFullscreen { get; }
     public World World { get; }
+    /// <summary>The mission's level being played (--mission, --autoplay), or null.</summary>
+    public MissionStart? Mission { get; private set; }
+    /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
+    public string SceneToOpen => Mission?.Scene ?? Options.Scene;
 
     /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
@@ -67,9 +71,14 @@ sealed class GameLaunch : IDisposable
         DesktopStressScene.Register(world);
     }
 
-    /// <summary>Null when the scene exists, else the message to show.</summary>
+    /// <summary>Null when the scene (or the mission's level) exists, else the message to show.</summary>
     public string? CheckScene()
     {
+        if (Options.PlaysMission)
+        {
+            Mission = MissionStart.Prepare(World, Options, out var problem);
+            return problem;
+        }
         if (World.Scenes.IsRegistered(Options.Scene)) return null;
         return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
     }

@@ -11,7 +11,8 @@ static class HeadlessRun
     {
         var world = launch.World;
         var host = new HeadlessHost(world);
-        world.Scenes.LoadNow(launch.Options.Scene);
+        world.Scenes.LoadNow(launch.SceneToOpen);
+        if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host);
         int frames = launch.Options.Frames ?? DefaultFrames;
         int ran = 0;
         while (ran < frames && !world.Platform.QuitRequested)
@@ -22,5 +23,24 @@ static class HeadlessRun
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");
         return 0;
+    }
+
+    /// <summary>Game time an automatic run may take before it is given up.</summary>
+    public const float AutoplayLimitSeconds = 1800f;
+
+    /// <summary>
+    /// Steps until the result panel has paid and stands still, then prints the one result line; exits 0 when
+    /// the level was won, 1 when lost, 2 when it did not end within the frames allowed.
+    /// </summary>
+    static int Autoplay(GameLaunch launch, HeadlessHost host)
+    {
+        var world = launch.World;
+        var mission = launch.Mission!;
+        int frames = launch.Options.Frames ?? (int)(AutoplayLimitSeconds / host.FrameSeconds);
+        bool ended = host.StepUntil(() => MissionStart.ResultShown(world) || world.Platform.QuitRequested, frames)
+                     && MissionStart.ResultShown(world);
+        Console.WriteLine(mission.ResultLine());
+        if (!ended) return 2;
+        return mission.Won ? 0 : 1;
     }
 }

@@ -112,12 +112,12 @@ public sealed class AutoPlayer : Behaviour
         // error each frame, so it settles without overshooting whatever the sensitivity or zoom.
         float axisX = Math.Clamp(0.6f * errYaw / degreesPerUnit, -20f, 20f);
         float axisY = Math.Clamp(-0.6f * errPitch / degreesPerUnit, -20f, 20f);
-        input.SetAxis(LookX, axisX);
-        input.SetAxis(LookY, axisY);
+        Axis(input, LookX, axisX);
+        Axis(input, LookY, axisY);
         Remember(yaw, axisX);
 
         var weapon = weapons?.CurrentWeapon;
-        input.SetButton(Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
+        Hold(input, Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
         bool onTarget = CrosshairOn(eye);
         PullTrigger(input, weapon, onTarget, distance, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
         KeepArmed(input, weapon);
@@ -162,9 +162,9 @@ public sealed class AutoPlayer : Behaviour
         var to = Flat(path.corners[corner] - body);
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
-        input.SetAxis(LookX, axisX);
-        input.SetAxis(LookY, Math.Clamp(0.5f * pitch / degreesPerUnit, -20f, 20f)); // eyes back to the horizon
-        input.SetAxis(Vertical, MathF.Abs(errYaw) < 40f ? 1f : 0f);
+        Axis(input, LookX, axisX);
+        Axis(input, LookY, Math.Clamp(0.5f * pitch / degreesPerUnit, -20f, 20f)); // eyes back to the horizon
+        Axis(input, Vertical, MathF.Abs(errYaw) < 40f ? 1f : 0f);
         Remember(yaw, axisX);
     }
 
@@ -185,8 +185,8 @@ public sealed class AutoPlayer : Behaviour
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float errPitch = MathF.Asin(Math.Clamp(-to.Y / to.Length(), -1f, 1f)) * MathUtil.Rad2Deg - pitch;
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
-        input.SetAxis(LookX, axisX);
-        input.SetAxis(LookY, Math.Clamp(-0.5f * errPitch / degreesPerUnit, -20f, 20f));
+        Axis(input, LookX, axisX);
+        Axis(input, LookY, Math.Clamp(-0.5f * errPitch / degreesPerUnit, -20f, 20f));
         Remember(yaw, axisX);
         if (MathF.Abs(errYaw) < 5f && Time.Time >= nextJump)
         {
@@ -217,7 +217,7 @@ public sealed class AutoPlayer : Behaviour
 
     void StopWalking(InputState input)
     {
-        input.SetAxis(Vertical, 0);
+        Axis(input, Vertical, 0);
         nextPlan = 0f;
     }
 
@@ -279,7 +279,7 @@ public sealed class AutoPlayer : Behaviour
             lastShot = Time.Time;
         }
         pulled = fire;
-        input.SetButton(Fire, fire);
+        Hold(input, Fire, fire);
     }
 
     /// <summary>
@@ -332,10 +332,10 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>A grenade for two or more soldiers close together, when the player has one to throw.</summary>
     void MaybeThrowGrenade(InputState input, bool onTarget)
     {
-        bool held = input.GetButton(Grenade);
+        bool held = heldButtons.TryGetValue(Grenade, out var g) && g;
         if (held)
         {
-            input.SetButton(Grenade, false);
+            Hold(input, Grenade, false);
             return;
         }
         if (!onTarget || Time.Time < nextGrenade || aimed == null) return;
@@ -343,7 +343,7 @@ public sealed class AutoPlayer : Behaviour
         var stock = World.FindObjectOfType<IGrenadeStock>();
         bool have = (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
         if (!have) return;
-        input.SetButton(Grenade, true);
+        Hold(input, Grenade, true);
         nextGrenade = Time.Time + grenadeEvery;
     }
 
@@ -419,13 +419,42 @@ public sealed class AutoPlayer : Behaviour
         return n;
     }
 
+    // What the bot holds, so a host that rewrites the inputs from its own devices every frame can lay the
+    // bot's hands back over them (see Reapply).
+    readonly Dictionary<string, float> heldAxes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, bool> heldButtons = new(StringComparer.Ordinal);
+
+    void Axis(InputState input, string name, float value)
+    {
+        heldAxes[name] = value;
+        input.SetAxis(name, value);
+    }
+
+    void Hold(InputState input, string name, bool down)
+    {
+        heldButtons[name] = down;
+        input.SetButton(name, down);
+    }
+
+    /// <summary>
+    /// Writes again what the bot holds: the desktop window calls it after reading the keyboard and mouse, which
+    /// set every named input, so the bot keeps playing while a person's keys (the pause key) still work.
+    /// </summary>
+    public void Reapply(InputState input)
+    {
+        foreach (var (name, value) in heldAxes)
+            if (value != 0f) input.SetAxis(name, value);
+        foreach (var (name, down) in heldButtons)
+            if (down) input.SetButton(name, true);
+    }
+
     void Release(InputState input)
     {
-        input.SetAxis(LookX, 0);
-        input.SetAxis(LookY, 0);
-        input.SetButton(Fire, false);
-        input.SetButton(Zoom, false);
-        input.SetButton(Grenade, false);
+        Axis(input, LookX, 0);
+        Axis(input, LookY, 0);
+        Hold(input, Fire, false);
+        Hold(input, Zoom, false);
+        Hold(input, Grenade, false);
         pulled = false;
         burstStart = -1f;
     }
