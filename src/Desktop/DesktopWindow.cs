@@ -136,6 +136,7 @@ sealed class DesktopWindow
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
             else world.Step(dt);
+            launch.Mission?.NoteProgress(world);
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
             if (options.Screenshot != null && frame == target) SaveScreenshot(options.Screenshot);

@@ -100,4 +100,27 @@ sealed class MissionStart
     }
 
     public bool Won => InGameController.Instance?.isMissionComplete == true;
+
+    bool resultNoted, pauseNoted;
+    int killsNoted;
+
+    /// <summary>
+    /// Writes the run's milestones to the log as they happen: each kill, the pause panel opening and closing,
+    /// and the result line once the result panel has come to rest (called each frame by the window).
+    /// </summary>
+    public void NoteProgress(World world)
+    {
+        var session = InGameController.Instance;
+        int kills = session?._levelManager?.GetTotalEnemiesKilled() ?? 0;
+        if (kills != killsNoted) world.Log.Info($"Mission kills: {kills}");
+        killsNoted = kills;
+
+        bool paused = session?.ref_InGameUIController?.CurrentPanel?.GetComponent<BaseUI>() is { IsPausePanel: true };
+        if (paused != pauseNoted) world.Log.Info(paused ? "Mission paused." : "Mission resumed.");
+        pauseNoted = paused;
+
+        bool shown = ResultShown(world);
+        if (shown && !resultNoted) world.Log.Info("Mission result shown: " + ResultLine());
+        resultNoted = shown;
+    }
 }
