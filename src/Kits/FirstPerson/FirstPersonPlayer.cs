@@ -14,10 +14,13 @@ public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
 {
     public const string DieMessage = "Die";
 
-    /// <summary>What the player's shots and aim rays can hit: props, level, enemies, NPCs, corpses, vehicles; never himself.</summary>
+    /// <summary>
+    /// What the player's shots and aim rays can hit: props, level, enemies, NPCs, vehicles and cover; never
+    /// himself, and not corpses (the auto-fire aim would keep shooting the dead).
+    /// </summary>
     public const int DefaultRayMask =
         (1 << Layers.Default) | (1 << Layers.LevelGeometry) | (1 << Layers.ScriptedEnemy) | (1 << Layers.NpcBody) |
-        (1 << Layers.NpcBodyPart) | (1 << Layers.Corpse) | (1 << Layers.VehicleAndCover);
+        (1 << Layers.NpcBodyPart) | (1 << Layers.VehicleAndCover);
 
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;

@@ -19,6 +19,8 @@ public sealed class Grenade : Behaviour
     public int layerMask = FirstPersonPlayer.DefaultRayMask | (1 << Layers.PlayerBody);
     /// <summary>Shown where it explodes (a blast effect template), optional.</summary>
     public SceneObject? explosionEffect;
+    public AudioClip? explosionSound;
+    public float explosionVolume = 1f;
 
     [RuntimeOnly] public Vector3 velocity;
     [RuntimeOnly] public Transform? thrower;
@@ -77,6 +79,7 @@ public sealed class Grenade : Behaviour
             var fx = Instantiate(explosionEffect);
             fx.Transform.Position = at;
         }
+        OneShotAudio.PlayClipAtPoint(World, explosionSound, at, explosionVolume);
         Exploded?.Invoke(this);
         Destroy(SceneObject);
     }

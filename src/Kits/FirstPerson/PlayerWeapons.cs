@@ -77,6 +77,7 @@ public sealed class PlayerWeapons : Behaviour
     int lastWeapon = -1; // the weapon held before a switch began, for cycling from a switch in progress
     Routine? throwOrSwitch; // the latest switch or throw this component started
     Grenade? thrownGrenade;  // released, not yet reported to the game
+    int switchingTo = -1;    // the weapon a switch under way will raise
 
     public SceneObject? WeaponAt(int index) =>
         index >= 0 && index < weaponOrder.Count && weaponOrder[index] is { IsDestroyed: false } w ? w : null;
@@ -126,6 +127,7 @@ public sealed class PlayerWeapons : Behaviour
         {
             IsThrowingGrenade = false;
             IsSwitching = false;
+            switchingTo = -1;
             ReportThrow(); // a grenade that left the hand is counted even so
         }
 
@@ -180,7 +182,8 @@ public sealed class PlayerWeapons : Behaviour
     public void SelectNext(int direction)
     {
         var list = selectableWeapons;
-        int from = currentWeapon >= 0 ? currentWeapon : lastWeapon;
+        // Mid-switch, "next" counts from the weapon on its way up.
+        int from = currentWeapon >= 0 ? currentWeapon : switchingTo >= 0 ? switchingTo : lastWeapon;
         int dir = direction >= 0 ? 1 : -1;
         if (list is { Count: > 0 })
         {
@@ -192,7 +195,7 @@ public sealed class PlayerWeapons : Behaviour
                 int i = at < 0 ? (dir > 0 ? step - 1 : count - step) : Mod(at + step * dir, count);
                 if (list[i] != from && WeaponAt(list[i]) != null)
                 {
-                    throwOrSwitch = StartRoutine(SelectWeapon(list[i], false, false));
+                    StartSwitch(list[i]);
                     return;
                 }
             }
@@ -204,7 +207,7 @@ public sealed class PlayerWeapons : Behaviour
             int i = Mod((from < 0 ? 0 : from) + step * dir, n);
             if (WeaponAt(i) != null)
             {
-                throwOrSwitch = StartRoutine(SelectWeapon(i, false, false));
+                StartSwitch(i);
                 return;
             }
         }
@@ -215,10 +218,17 @@ public sealed class PlayerWeapons : Behaviour
     {
         var list = selectableWeapons;
         int index = list is { Count: > 0 } ? (slot < list.Count ? list[slot] : -1) : slot;
-        if (WeaponAt(index) != null && index != currentWeapon) throwOrSwitch = StartRoutine(SelectWeapon(index, false, false));
+        if (WeaponAt(index) != null && index != currentWeapon && index != switchingTo) StartSwitch(index);
     }
 
     static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    /// <summary>A switch from the select buttons replaces one of theirs still under way.</summary>
+    void StartSwitch(int index)
+    {
+        if (IsSwitching && throwOrSwitch is { IsDone: false } && !IsThrowingGrenade) StopRoutine(throwOrSwitch);
+        throwOrSwitch = StartRoutine(SelectWeapon(index, false, false));
+    }
 
     /// <summary>
     /// Puts the held weapon away and raises the one at <paramref name="index"/>. The two off-hand flags
@@ -239,6 +249,7 @@ public sealed class PlayerWeapons : Behaviour
         if (currentWeapon >= 0) lastWeapon = currentWeapon;
         currentWeapon = -1;
         IsSwitching = true;
+        switchingTo = isOffhandThrow ? -1 : index;
         for (int i = 0; i < weaponOrder.Count; i++)
             if (i != index || isOffhandThrow) WeaponAt(i)?.SetActive(false);
         if (isOffhandThrow)
@@ -254,6 +265,7 @@ public sealed class PlayerWeapons : Behaviour
         currentWeapon = index;
         lastWeapon = index;
         IsSwitching = false;
+        switchingTo = -1;
         WeaponSelected?.Invoke(index);
     }
 

@@ -48,6 +48,8 @@ public sealed class Weapon : Behaviour
     /// <summary>Most spare rounds the weapon can carry.</summary>
     public int maxAmmo = 90;
     public float reloadTime = 2f;
+    /// <summary>Load round by round (a pump shotgun): <see cref="reloadTime"/> is for a full load, and pulling the trigger stops it.</summary>
+    public bool reloadOneByOne;
     /// <summary>Reload by itself when the magazine runs dry.</summary>
     public bool autoReload = true;
 
@@ -78,6 +80,12 @@ public sealed class Weapon : Behaviour
     public WeaponEffects? effects;
     /// <summary>Draw a tracer for every n-th shot (0 for none).</summary>
     public int tracerEvery = 3;
+
+    /// <summary>Sounds of the player's own gun (heard flat, not placed in the world); a silenced gun is quieter.</summary>
+    public AudioClip? fireSound;
+    public AudioClip? reloadSound;
+    public AudioClip? emptySound;
+    public float fireVolume = 1f;
 
     /// <summary>Game time the current run of fire began (the pull that started it), −1 before any.</summary>
     [RuntimeOnly] public float shootStartTime = -1f;
@@ -144,6 +152,7 @@ public sealed class Weapon : Behaviour
     int burstLeft;
     bool wasHeld;
     bool triggerSpent; // a semi or burst pull that has fired waits for the trigger to be let go
+    bool stopLoading;  // a pull during a round-by-round reload ends it after the round being loaded
 
     FirstPersonPlayer? Owner
     {
@@ -209,6 +218,7 @@ public sealed class Weapon : Behaviour
         fireModeSelectable = v.FireModeSelectable;
         isMelee = v.Melee;
         silenced = v.Silenced;
+        reloadOneByOne = v.ReloadOneByOne;
         if (v.Melee)
         {
             meleeDamage = v.Damage;
@@ -270,6 +280,7 @@ public sealed class Weapon : Behaviour
         bool pulled = press || (hold && !wasHeld);
         wasHeld = hold;
         if (!hold && !press) triggerSpent = false;
+        if (IsReloading && reloadOneByOne && pulled && bulletsLeft > 0) stopLoading = true;
         if (IsReloading || IsSwinging) return;
         float now = Time.Time;
 
@@ -315,17 +326,35 @@ public sealed class Weapon : Behaviour
         burstLeft = 0;
         IsZoomed = false;
         StartRoutine(Reload());
+        Play(reloadSound, 1f);
         ReloadStarted?.Invoke(this);
         return true;
     }
 
     IEnumerator Reload()
     {
-        if (reloadTime > 0f) yield return Wait.Seconds(reloadTime);
-        int take = Math.Min(bulletsPerMag - bulletsLeft, ammo);
-        ammo -= take;
-        bulletsLeft += take;
+        stopLoading = false;
+        if (reloadOneByOne)
+        {
+            float perRound = reloadTime / Math.Max(bulletsPerMag, 1);
+            while (bulletsLeft < bulletsPerMag && ammo > 0 && !stopLoading)
+            {
+                if (perRound > 0f) yield return Wait.Seconds(perRound);
+                bulletsLeft++;
+                ammo--;
+            }
+        }
+        else
+        {
+            if (reloadTime > 0f) yield return Wait.Seconds(reloadTime);
+            int take = Math.Min(bulletsPerMag - bulletsLeft, ammo);
+            ammo -= take;
+            bulletsLeft += take;
+        }
         IsReloading = false;
+        // The pull that stopped the loading is not a shot: the next pull is.
+        if (stopLoading) triggerSpent = true;
+        stopLoading = false;
         ReloadEnded?.Invoke(this);
     }
 
@@ -363,7 +392,12 @@ public sealed class Weapon : Behaviour
         {
             burstLeft = 0;
             triggerSpent = true;
-            if (!(autoReload && StartReload())) EmptyClicked?.Invoke(this);
+            nextShotTime = now + MathF.Max(fireInterval, 0.25f); // a held trigger clicks, it does not buzz
+            if (!(autoReload && StartReload()))
+            {
+                Play(emptySound, 1f);
+                EmptyClicked?.Invoke(this);
+            }
             return;
         }
 
@@ -384,12 +418,19 @@ public sealed class Weapon : Behaviour
         if (look != null && recoil > 0f)
             look.AddRecoil(recoil * (IsZoomed ? 0.5f : 1f), Random.Range(-0.25f, 0.25f) * recoil);
 
+        Play(fireSound, silenced ? 0.35f : 1f);
         ShotFired?.Invoke(this);
         if (bulletsLeft == 0)
         {
             burstLeft = 0;
             if (autoReload) StartReload();
         }
+    }
+
+    void Play(AudioClip? clip, float share)
+    {
+        if (clip == null) return;
+        OneShotAudio.PlayClipAtPoint(World, clip, Transform.Position, fireVolume * share, spatialBlend: 0f);
     }
 
     void CastPellets(FirstPersonPlayer player)

@@ -20,7 +20,8 @@ public sealed record WeaponValues(
     int BurstShots = 3,
     bool FireModeSelectable = false,
     bool Melee = false,
-    bool Silenced = false);
+    bool Silenced = false,
+    bool ReloadOneByOne = false);
 
 /// <summary>How a weapon answers the trigger.</summary>
 public enum FireMode
@@ -50,7 +51,8 @@ public static class WeaponTable
         new("RIfle PDR", 110f, 1.0f, FireMode.SemiAutomatic, 5, 40, 2.5f, 1, 2.8f, 300f, ZoomFieldOfView: 15f, ZoomSpread: 0.2f, Recoil: 4f),
         new("CARBINE-AD", 30f, 0.10f, FireMode.Automatic, 30, 180, 1.3f, 1, 2.1f, 150f, ZoomFieldOfView: 45f, Recoil: 1f, BurstShots: 3, FireModeSelectable: true),
         new("HMG", 34f, 0.085f, FireMode.Automatic, 100, 300, 3.5f, 1, 4.5f, 150f, ZoomFieldOfView: 50f, Recoil: 1.2f),
-        new("SHOTGUN-A1", 14f, 0.85f, FireMode.SemiAutomatic, 6, 36, 6.0f, 8, 3.0f, 15f, ZoomFieldOfView: 60f, Recoil: 5f),
+        // Pump action: loaded shell by shell (the reload time is for all six); a pull stops the loading.
+        new("SHOTGUN-A1", 14f, 0.85f, FireMode.SemiAutomatic, 6, 36, 6.0f, 8, 3.0f, 15f, ZoomFieldOfView: 60f, Recoil: 5f, ReloadOneByOne: true),
         // Grenade launcher: a heavy hit where the round lands and a blast around it.
         new("THUMPER", 160f, 1.1f, FireMode.SemiAutomatic, 6, 24, 0.5f, 1, 3.6f, 80f, ZoomFieldOfView: 50f, Recoil: 5f, SplashDamage: 110f, SplashRadius: 4f),
         new("SHOTGUN-HG", 16f, 0.30f, FireMode.SemiAutomatic, 8, 48, 4.5f, 9, 2.6f, 25f, ZoomFieldOfView: 60f, Recoil: 4f),

@@ -21,7 +21,10 @@ public class KitTestSceneTests
     static (HeadlessHost host, ContentLibrary content) Open()
     {
         var host = new HeadlessHost(new World(), 1f / 60f);
-        var content = ContentLibrary.Mount(host.World, AssetsRoot(), new[] { typeof(PlayerWeapons).Assembly });
+        var content = new ContentLibrary(host.World, AssetsRoot(), new[] { typeof(PlayerWeapons).Assembly });
+        // The game names its sounds; the kit's tests play silent.
+        content.AddValueReader(typeof(AudioClip), _ => null);
+        content.RegisterAll();
         Assert.True(host.World.Scenes.Load("KitTest"));
         host.Step(2);
         Assert.Null(content.LastSceneError);
@@ -85,6 +88,9 @@ public class KitTestSceneTests
         host.Input.SetButton("Grenade", false);
         host.Advance(1f);
         Assert.Equal(4, stock.grenades);
+        var thrown = host.World.FindObjectOfType<Grenade>()!;
+        Assert.NotNull(thrown.SceneObject.GetComponent<MeshRenderer>()); // the range's grenade can be seen
+        Assert.True(host.StepUntil(() => thrown.HasExploded, 300));
 
         var weapons = host.World.FindObjectOfType<PlayerWeapons>()!;
         weapons.StartRoutine(weapons.SelectWeapon(weapons.IndexOf("RPG"), false, false));

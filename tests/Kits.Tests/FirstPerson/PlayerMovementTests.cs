@@ -190,3 +190,55 @@ public class PlayerMovementTests
         Assert.Equal(3f, k.Look.sensitivity);
     }
 }
+
+[Collection("World")]
+public class PlayerViewBobTests
+{
+    static (KitFixture k, PlayerViewBob bob) Make()
+    {
+        var k = new KitFixture();
+        var bob = new PlayerViewBob { view = k.Eyes };
+        k.PlayerObject.AddComponent(bob);
+        k.Host.Step();
+        return (k, bob);
+    }
+
+    [Fact]
+    public void Walking_bobs_the_view_within_its_travel_and_standing_still_settles_it_back()
+    {
+        var (k, bob) = Make();
+        k.Input.moveY = 1f;
+        float low = 0f, high = -1f;
+        for (int i = 0; i < 120; i++)
+        {
+            k.Host.Step();
+            low = MathF.Min(low, bob.Offset.Y);
+            high = MathF.Max(high, bob.Offset.Y);
+        }
+        Assert.InRange(low, -bob.bobAmount * 1.01f, -bob.bobAmount * 0.5f);
+        Assert.True(high > -0.005f);
+        k.Input.moveY = 0f;
+        k.Host.Advance(1f);
+        Assert.Equal(Vector3.Zero, bob.Offset);
+        Assert.Equal(Vector3.Zero, k.Eyes.LocalPosition);
+    }
+
+    [Fact]
+    public void A_zoomed_view_holds_still_and_a_landing_dips_it()
+    {
+        var (k, bob) = Make();
+        k.Input.moveY = 1f;
+        k.Input.zoomHold = true;
+        k.Host.Advance(1f);
+        Assert.Equal(0f, bob.Offset.Y, 4);
+
+        k.Input.moveY = 0f;
+        k.Input.zoomHold = false;
+        k.PressFor1Frame((r, v) => r.jumpPress = v);
+        k.Host.StepUntil(() => k.Walker.IsGrounded, 200);
+        k.Host.Step();
+        Assert.True(bob.Offset.Y < -0.08f);
+        k.Host.Advance(0.5f);
+        Assert.Equal(0f, bob.Offset.Y, 3);
+    }
+}

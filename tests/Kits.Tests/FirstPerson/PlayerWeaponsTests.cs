@@ -150,6 +150,20 @@ public class WeaponSelectionTests
     }
 
     [Fact]
+    public void Pressing_next_twice_during_a_switch_moves_two_weapons_on()
+    {
+        var k = new KitFixture(firstWeapon: 2);
+        k.Weapons.selectableWeapons = new List<int> { 2, 7, 3 };
+        var raised = new List<int>();
+        k.Weapons.WeaponSelected += raised.Add;
+        k.PressFor1Frame((r, v) => r.selectNextPress = v);
+        k.PressFor1Frame((r, v) => r.selectNextPress = v);
+        k.Host.Advance(0.5f);
+        Assert.Equal("Rifle QK", Held(k));
+        Assert.Equal(new[] { 3 }, raised); // the first switch was replaced, never raised
+    }
+
+    [Fact]
     public void The_game_can_keep_the_select_buttons_to_itself()
     {
         var k = new KitFixture(firstWeapon: 2);

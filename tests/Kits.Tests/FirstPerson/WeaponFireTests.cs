@@ -158,6 +158,45 @@ public class WeaponFireTests
     }
 
     [Fact]
+    public void The_pump_shotgun_loads_shell_by_shell_and_a_pull_stops_the_loading()
+    {
+        var k = new KitFixture();
+        var shotgun = k.Raise("SHOTGUN-A1");
+        Assert.True(shotgun.reloadOneByOne);
+        shotgun.bulletsLeft = 0;
+        var ends = new List<int>();
+        shotgun.ReloadEnded += w => ends.Add(w.bulletsLeft);
+        k.PressFor1Frame((r, v) => r.reloadPress = v);
+        k.Host.Advance(0.52f);              // one shell every 0.5 s
+        Assert.Equal((1, 35), (shotgun.bulletsLeft, shotgun.ammo));
+        k.Host.Advance(0.6f);
+        Assert.Equal(2, shotgun.bulletsLeft);
+        k.HoldFire(1);                      // stop after the shell being loaded
+        k.Host.Advance(0.5f);
+        Assert.Equal(new[] { 3 }, ends);
+        Assert.False(shotgun.IsReloading);
+        int shots = 0;
+        shotgun.ShotFired += _ => shots++;
+        k.HoldFire(1);
+        Assert.Equal((1, 2), (shots, shotgun.bulletsLeft));
+    }
+
+    [Fact]
+    public void An_empty_weapon_with_nothing_spare_clicks_now_and_then_while_held()
+    {
+        var k = new KitFixture();
+        var rifle = k.Raise("Rifle QK");
+        (rifle.bulletsLeft, rifle.ammo) = (0, 0);
+        int clicks = 0, shots = 0;
+        rifle.EmptyClicked += _ => clicks++;
+        rifle.ShotFired += _ => shots++;
+        k.HoldFire(60);
+        Assert.Equal(0, shots);
+        Assert.InRange(clicks, 3, 4); // every 0.25 s over 0.98 s
+        Assert.False(rifle.IsReloading);
+    }
+
+    [Fact]
     public void Putting_the_weapon_away_breaks_off_its_reload()
     {
         var k = new KitFixture();
@@ -194,10 +233,11 @@ public class WeaponFireTests
         var k = new KitFixture();
         var pistol = k.Raise("PISTOL");
         pistol.spread = 0f;
+        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, Layers.Corpse);
         var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, Layers.PlayerBody);
         var far = KitFixture.TargetAt(new Vector3(0, 1.65f, 70), Vector3.One);
         k.HoldFire(1);
-        Assert.Equal((0, 0), (ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
+        Assert.Equal((0, 0, 0), (corpse.hits, ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
     }
 
     [Theory]
@@ -302,6 +342,23 @@ public class WeaponFireTests
         k.HoldFire(12);
         Assert.True(rifle.bulletsLeft < 30);
         Assert.True(rifle.IsZoomed);
+    }
+
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.28f)]   // the silencer takes the shot down to about a third
+    public void Each_shot_plays_the_guns_sound_quieter_with_a_silencer(bool silenced, float volume)
+    {
+        var k = new KitFixture();
+        var pistol = k.Current;
+        pistol.fireSound = new AudioClip("shot", 8000, 1, new float[800]);
+        pistol.fireVolume = 0.8f;
+        pistol.silenced = silenced;
+        k.HoldFire(1);
+        var sources = k.Host.World.FindObjectsOfType<AudioSource>().ToArray();
+        Assert.Single(sources);
+        Assert.Same(pistol.fireSound, sources[0].clip);
+        Assert.Equal(volume, sources[0].volume, 3);
     }
 
     [Fact]
