@@ -73,9 +73,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>The listener sounds are heard from: the first one enabled.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
 
-    /// <summary>
-    /// Plays a clip once at a point, from a temporary object that removes itself when the clip is over.
-    /// </summary>
+    /// <summary>Plays a clip once at a point, on a one-shot source of the active scene.</summary>
     public AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float spatialBlend = 1f,
         float pitch = 1f, float minDistance = 1f, float maxDistance = 500f)
     {
