@@ -55,6 +55,33 @@ public sealed class TouchControlsWindowTests
         Assert.Equal(0, run.WaitForExit());
     }
 
+    static bool BrightRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 120;
+
+    [WindowFact]
+    public void Holding_the_fire_button_shows_it_pressed_until_the_pointer_slides_off()
+    {
+        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720",
+            "--scene", "TouchTest");
+        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window));
+        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        // The fire button is centred at (1140, 570); held, then slid off onto the look pad and let go there.
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "1140", "600", "sleep", "0.2", "mousedown", "1", "sleep", "0.4", "key", "F12");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the held screenshot never came\n" + run.Output);
+        Xdotool.Run(x.Display, "mousemove", "--window", window, "900", "250", "sleep", "0.4", "key", "F12", "sleep", "0.2", "mouseup", "1");
+        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "the slid-off screenshot never came\n" + run.Output);
+
+        var shots = Shots(run).Select(Png.Read).ToArray();
+        double Red(Png shot) => shot.Share(1100, 590, 1180, 630, BrightRed);
+        Assert.True(Red(shots[0]) > 0.8, "no bright fire button");
+        Assert.True(Red(shots[1]) < 0.1, "the held fire button is not shown pressed");
+        Assert.True(Red(shots[2]) > 0.8, "the fire button still looks pressed after the pointer left it");
+
+        run.Terminate();
+        Assert.Equal(0, run.WaitForExit());
+    }
+
     static string[] Shots(GameProcess run) =>
         Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }
