@@ -109,6 +109,7 @@ public class InputMapperTests
     public void Default_controls_press_the_named_buttons(string control, string button)
     {
         var mapper = Mapper();
+        Input.PointerCaptured = true; // mouse buttons play the game only while it holds the pointer
         device.Hold(control);
         Frame(mapper);
         Assert.True(Input.GetButtonDown(button));
@@ -218,5 +219,21 @@ public class InputMapperTests
         Frame(mapper);
         Assert.True(Input.GetButtonDown(InputState.Pointer));
         Assert.Equal(new Vector2(120, 45), Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_free_mouse_is_only_the_pointer_and_does_not_fire()
+    {
+        var mapper = Mapper();
+        device.Hold("Mouse.Left");
+        device.Hold("Mouse.Right");
+        Frame(mapper);
+        Assert.True(Input.GetButton(InputState.Pointer));
+        Assert.False(Input.GetButton("Fire"));
+        Assert.False(Input.GetButton("Zoom"));
+        Input.PointerCaptured = true;
+        Frame(mapper);
+        Assert.True(Input.GetButton("Fire"));
+        Assert.True(Input.GetButton("Zoom"));
     }
 }

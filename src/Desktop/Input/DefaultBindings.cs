@@ -10,6 +10,8 @@ public static class DefaultBindings
     public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch";
     public const string SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade", Rocket = "Rocket", Use = "Use";
     public const string Pause = "Pause", Back = "Back", FireMode = "Fire Mode", Prone = "Prone";
+    /// <summary>Frees the mouse for the on-screen controls during play, and takes it back.</summary>
+    public const string FreeMouse = "Free Mouse";
     /// <summary>Menu navigation, as the UI's event system reads it.</summary>
     public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
 
@@ -32,6 +34,7 @@ public static class DefaultBindings
         [Back] = new[] { "Escape", "Pad.Back" },
         [FireMode] = new[] { "V" },
         [Prone] = new[] { "Z" },
+        [FreeMouse] = new[] { "Tab" },
         [UIUp] = new[] { "Up", "Pad.Up" },
         [UIDown] = new[] { "Down", "Pad.Down" },
         [UILeft] = new[] { "Left", "Pad.Left" },

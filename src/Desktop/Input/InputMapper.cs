@@ -7,7 +7,9 @@ namespace Velmora.Desktop.Input;
 /// Turns one frame of raw device state into the game's named buttons and axes: every bound action becomes a
 /// button, the movement buttons and the left stick the "Horizontal"/"Vertical" axes, the mouse (while the game
 /// has captured the pointer) and the right stick "Mouse X"/"Mouse Y", the pad triggers "Xbox R Trigger" and
-/// "Xbox L Trigger", the wheel "Mouse Scroll Wheel". The left mouse button is always also "Pointer" for the UI.
+/// "Xbox L Trigger", the wheel "Mouse Scroll Wheel". The left mouse button is always also "Pointer" for the UI;
+/// mouse buttons press the game's actions (fire, zoom) only while the game has captured the pointer, so a click
+/// on a panel or an on-screen control never also fires the gun.
 /// </summary>
 public sealed class InputMapper
 {
@@ -44,11 +46,12 @@ public sealed class InputMapper
 
     public void Apply(IInputDevice device, InputState input)
     {
+        bool mouseForGame = input.PointerCaptured;
         foreach (var (action, bindings) in actions)
         {
             // A press that was already released still gives the game one frame of the button held.
-            if (AnyPressed(device, bindings)) input.SetButton(action, true);
-            input.SetButton(action, AnyDown(device, bindings));
+            if (AnyPressed(device, bindings, mouseForGame)) input.SetButton(action, true);
+            input.SetButton(action, AnyDown(device, bindings, mouseForGame));
         }
         input.SetButton(InputState.Pointer, device.IsDown(InputBinding.Mouse(Raylib_cs.MouseButton.Left)));
         input.PointerPosition = device.MousePosition;
@@ -85,12 +88,13 @@ public sealed class InputMapper
 
     /// <summary>1 while any control of the action is down (read raw: the world latches at the start of its frame).</summary>
     float Held(IInputDevice device, string action) =>
-        byName.TryGetValue(action, out var bindings) && AnyDown(device, bindings) ? 1f : 0f;
+        byName.TryGetValue(action, out var bindings) && AnyDown(device, bindings, mouseForGame: false) ? 1f : 0f;
 
-    static bool AnyDown(IInputDevice device, InputBinding[] bindings)
+    static bool AnyDown(IInputDevice device, InputBinding[] bindings, bool mouseForGame)
     {
         foreach (var b in bindings)
         {
+            if (b.Kind == BindingKind.Mouse && !mouseForGame) continue;
             bool down = b.Kind switch
             {
                 BindingKind.WheelUp => device.Wheel > 0,
@@ -102,10 +106,13 @@ public sealed class InputMapper
         return false;
     }
 
-    static bool AnyPressed(IInputDevice device, InputBinding[] bindings)
+    static bool AnyPressed(IInputDevice device, InputBinding[] bindings, bool mouseForGame)
     {
         foreach (var b in bindings)
+        {
+            if (b.Kind == BindingKind.Mouse && !mouseForGame) continue;
             if (b.Kind is BindingKind.Key or BindingKind.Mouse or BindingKind.PadButton && device.WasPressed(b)) return true;
+        }
         return false;
     }
 

@@ -28,6 +28,7 @@ public sealed class AudioSystem : WorldSystem
     readonly List<AudioVoice> voices = new();
     readonly Stack<AudioVoice> pool = new();
     readonly List<AudioListener> listeners = new();
+    readonly List<AudioSource> oneShots = new();
     readonly float[] busVolumes = { 1f, 1f, 1f };
     IAudioBackend backend = new SilentAudioBackend();
     int nextId = 1;
@@ -72,19 +73,44 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>The listener sounds are heard from: the first one enabled.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[0] : null;
 
-    /// <summary>
-    /// Plays a clip once at a point, from a temporary object that removes itself when the clip is over.
-    /// </summary>
-    public AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>Plays a clip once at a point, on a one-shot source of the active scene.</summary>
+    public AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float spatialBlend = 1f,
+        float pitch = 1f, float minDistance = 1f, float maxDistance = 500f)
     {
-        var obj = new SceneObject("One shot audio");
-        obj.Transform.Position = position;
-        var source = new AudioSource { clip = clip, volume = volume, spatialBlend = 1f, playOnAwake = false };
-        obj.AddComponent(source);
+        var source = IdleOneShot();
+        source.Transform.Position = position;
+        source.clip = clip;
+        source.volume = volume;
+        source.spatialBlend = spatialBlend;
+        source.pitch = pitch;
+        source.minDistance = minDistance;
+        source.maxDistance = maxDistance;
+        source.loop = false;
+        source.SceneObject.SetActive(true);
         source.Play();
-        World.Destroy(obj, clip.Length + 0.05f);
         return source;
     }
+
+    /// <summary>
+    /// A one-shot source that has finished, or a new one. Shots and blasts play many sounds a second: their
+    /// objects are kept and reused rather than made and removed each time.
+    /// </summary>
+    AudioSource IdleOneShot()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var s = oneShots[i];
+            if (s.IsDestroyed) { oneShots.RemoveAt(i); continue; }
+            if (!s.IsPlaying) return s;
+        }
+        var obj = new SceneObject(OneShotName);
+        var source = new AudioSource { playOnAwake = false };
+        obj.AddComponent(source);
+        oneShots.Add(source);
+        return source;
+    }
+
+    public const string OneShotName = "One shot audio";
 
     // ---- listeners ----------------------------------------------------------------------------------------
 

@@ -39,7 +39,7 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
         if (capturePointer)
         {
             if (input.GetButtonDown(Back)) input.PointerCaptured = false;
-            else if (!input.PointerCaptured && input.GetButtonDown(Fire))
+            else if (!input.PointerCaptured && input.GetButtonDown(InputState.Pointer))
             {
                 input.PointerCaptured = true;
                 clickTakesPointer = true; // that click only brings the mouse back

@@ -321,15 +321,22 @@ public class AudioTests
     }
 
     [Fact]
-    public void Play_clip_at_point_plays_in_place_and_cleans_up()
+    public void Play_clip_at_point_plays_in_place_and_reuses_finished_sources()
     {
         var f = new Fixture();
         var source = f.Audio.PlayClipAtPoint(Clip("boom", 0.5f), new Vector3(3, 0, 0));
         Assert.True(source.IsPlaying);
         Assert.Equal(1f, source.spatialBlend);
+        Assert.Equal(new Vector3(3, 0, 0), source.Transform.Position);
+        var overlapping = f.Audio.PlayClipAtPoint(Clip("bang", 0.5f), new Vector3(-3, 0, 0));
+        Assert.NotSame(source, overlapping);
         f.Host.Advance(0.7f);
         Assert.False(source.IsPlaying);
-        Assert.True(source.SceneObject.IsDestroyed);
+        // A finished one-shot carries the next sound: no object is made for it.
+        var next = f.Audio.PlayClipAtPoint(Clip("boom", 0.5f), new Vector3(0, 0, 9), 0.5f);
+        Assert.True(ReferenceEquals(next, source) || ReferenceEquals(next, overlapping));
+        Assert.Equal(new Vector3(0, 0, 9), next.Transform.Position);
+        Assert.Equal(2, f.Host.World.AllObjects().Count(o => o.Name == AudioSystem.OneShotName));
     }
 
     [Fact]

@@ -133,10 +133,12 @@ public class KeyboardInputRecordTests
         host.Step();
         host.Input.SetButton("Back", false);
         Assert.False(host.Input.PointerCaptured);
-        host.Input.SetButton("Fire", true);
+        // A free mouse's click is only the pointer; once the pointer is held again the host reads it as fire too.
+        host.Input.SetButton(InputState.Pointer, true);
         host.Step();
         Assert.True(host.Input.PointerCaptured);
         Assert.False(record.fireHold || record.firePress);
+        host.Input.SetButton("Fire", true);
         host.Step();
         Assert.True(record.fireHold);
     }

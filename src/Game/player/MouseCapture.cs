@@ -1,0 +1,35 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Who owns the mouse in a mission: the view while the level is being played, the pointer whenever game time
+/// stops or a panel, pop-up or offer is open, and after the end. "Free Mouse" (Tab on the desktop) hands the
+/// pointer to the on-screen controls during play and takes it back.
+/// </summary>
+public sealed class MouseCapture : Behaviour
+{
+    public const string FreeMouseButton = "Free Mouse";
+
+    /// <summary>Play with mouse look; off, the mouse drives the on-screen controls.</summary>
+    public bool captureDuringPlay = true;
+
+    InGameUIController? hud;
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetButtonDown(FreeMouseButton)) captureDuringPlay = !captureDuringPlay;
+        if (hud == null || hud.IsDestroyed) hud = World.FindObjectOfType<InGameUIController>();
+        input.PointerCaptured = captureDuringPlay && IsPlaying();
+    }
+
+    bool IsPlaying()
+    {
+        if (Time.TimeScale <= 0f) return false;
+        // The HUD refuses a pause exactly when a panel or offer is open or the level has ended.
+        return hud == null || hud.CanPause;
+    }
+
+    protected override void OnDisabled() => World.Input.PointerCaptured = false;
+}
