@@ -6,12 +6,14 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The automatic player of the end-to-end runs and of the desktop's autoplay: it presses what a person would
-/// press. Each frame it picks the nearest soldier it can see from the player's eyes, turns the view towards
-/// him through the look axes, and pulls the trigger while the crosshair is on him: in short bursts with an
-/// automatic weapon, one pull at a time with a semi-automatic one, zoomed in at a distance. It reloads an empty
-/// magazine, changes weapon when one is out of rounds, and now and then throws a grenade at a group when the
-/// player has grenades. It knows nothing the screen does not show: targets are found by line of sight, hits
-/// by the crosshair's ray.
+/// press (the look axes, "Fire", "Zoom", "Reload", "Jump", the rocket and grenade keys, the forward axis).
+/// Each frame it picks the nearest soldier it can see from the player's eyes, turns the view towards him and
+/// takes single aimed shots, zoomed in at a distance, while the crosshair is on him and he shows enough of
+/// himself to be worth the round (rounds are few). It reloads, changes weapon when one is out of rounds, takes
+/// the level's rocket launcher while it is handed out, and throws a grenade at a group when the player has
+/// grenades. With no soldier in sight it walks towards the nearest one where the level lets the player walk,
+/// and elsewhere faces him and jumps to see over the cover in the way. It knows nothing the screen does not
+/// show: targets are found by line of sight, hits by the crosshair's ray.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -24,7 +26,7 @@ public sealed class AutoPlayer : Behaviour
     public float burstRest = 0.2f;
     /// <summary>Targets farther than this are shot zoomed in.</summary>
     public float zoomBeyond = 18f;
-    /// <summary>Nearer than this the bot sprays, and shoots whatever part of a soldier shows.</summary>
+    /// <summary>Nearer than this the bot shoots whatever part of a soldier shows; farther, only a soldier in the open.</summary>
     public float closeRange = 12f;
     /// <summary>Nearer than this an automatic weapon is held in bursts.</summary>
     public float sprayRange = 6f;
