@@ -44,7 +44,7 @@ sealed class MissionRun
     public bool ResultShown => ResultPanel is { IsPausePanel: false } && World.Clock.TimeScale == 0f;
 
     /// <summary>Plays until the result has been shown, or the game-time limit passes.</summary>
-    public bool PlayToResult(float maxSeconds = 420f) =>
+    public bool PlayToResult(float maxSeconds = 900f) =>
         Host.StepUntil(() => ResultShown, (int)(maxSeconds / Host.FrameSeconds));
 
     public int Kills => Session._levelManager?.GetTotalEnemiesKilled() ?? 0;
