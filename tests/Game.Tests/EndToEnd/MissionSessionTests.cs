@@ -25,6 +25,8 @@ public class MissionSessionTests
         Assert.True(Vector3.Dot(start.Forward, player.AimTransform.Forward) > 0.99f, "the player does not face the way the start does");
         Assert.Equal("Player", player.SceneObject.Tag);
         Assert.Equal(Layers.PlayerBody, player.SceneObject.Layer);
+        // The main camera (auto-fire's eye, the health bars' view) is the player's, not the map's stand-in.
+        Assert.Same(player.AimTransform, run.World.GetSystem<RenderRegistry>().MainCamera?.Transform);
 
         run.Host.Advance(1f);
         Assert.Equal(gun, run.Session.ref_PlayerWeapon!.CurrentWeapon!.SceneObject.Name);
