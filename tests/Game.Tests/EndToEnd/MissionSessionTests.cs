@@ -36,4 +36,15 @@ public class MissionSessionTests
             "no soldier's shot reached the player in four minutes");
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData("Player", 1.5f)]
+    [InlineData("Untagged", 0f)]
+    public void Soldiers_aim_at_the_shoulders_of_the_player_and_at_the_point_of_anything_else(string tag, float above)
+    {
+        _ = new HeadlessHost(); // the world the target lives in
+        var target = new SceneObject("Target") { Tag = tag };
+        target.Transform.Position = new Vector3(3, 4, -25);
+        Assert.Equal(new Vector3(3, 4 + above, -25), Enemy_Controller.AimPoint(target.Transform));
+    }
 }
