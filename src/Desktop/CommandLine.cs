@@ -24,8 +24,14 @@ public sealed record DesktopOptions
     /// <summary>The automatic player plays the mission.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// Nothing particular was asked for: the player's selected mission is played, at its newest unlocked level,
+    /// as the mission screens would start it.
+    /// </summary>
+    public bool PlaysSelectedMission { get; init; }
+
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
-    public bool PlaysMission => Mission != null || Autoplay;
+    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
@@ -115,6 +121,9 @@ public static class DesktopCommandLine
             Autoplay = r.GetValue(autoplay),
             Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
             Level = r.GetValue(level),
+            // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
+            PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
+                                   && r.GetValue(benchmark) == null && !r.GetValue(headless),
         };
     }
 

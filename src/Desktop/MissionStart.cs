@@ -42,7 +42,7 @@ sealed class MissionStart
             problem = $"The game's managers ('{ManagersTemplate}') could not be loaded.";
             return null;
         }
-        string name = options.Mission ?? DesktopCommandLine.DefaultMission;
+        string name = options.Mission ?? (options.PlaysSelectedMission ? missions.GetSelectedMission() : DesktopCommandLine.DefaultMission);
         int levels = missions.GetTotalLevel(name);
         if (levels == 0)
         {

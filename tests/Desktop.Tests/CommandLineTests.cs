@@ -3,14 +3,28 @@ namespace Velmora.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void No_arguments_open_the_test_scene_as_the_settings_say()
+    public void No_arguments_play_the_selected_mission_as_the_settings_say()
     {
         Assert.True(DesktopCommandLine.TryParse([], out var o, out _));
-        Assert.Equal("DesktopTest", o.Scene);
+        Assert.True(o.PlaysSelectedMission);
+        Assert.True(o.PlaysMission);
+        Assert.Null(o.Mission);
         Assert.Null(o.Fullscreen);
         Assert.Null(o.Width);
         Assert.Null(o.Frames);
         Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--scene DesktopTest")]
+    [InlineData("--headless")]
+    [InlineData("--benchmark 5")]
+    [InlineData("--mission Mission_2")]
+    [InlineData("--autoplay")]
+    public void Asking_for_something_particular_does_not_start_the_selected_mission(string args)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Split(' '), out var o, out var errors), string.Join("; ", errors));
+        Assert.False(o.PlaysSelectedMission);
     }
 
     [Fact]

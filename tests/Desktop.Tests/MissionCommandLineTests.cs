@@ -20,8 +20,10 @@ public class MissionCommandLineTests
         Assert.True(DesktopCommandLine.TryParse(["--autoplay"], out var o, out _));
         Assert.Equal(DesktopCommandLine.DefaultMission, o.Mission);
         Assert.Null(o.Level);
+        // A plain start plays the player's own selected mission instead (no bot).
         Assert.True(DesktopCommandLine.TryParse([], out o, out _));
-        Assert.False(o.PlaysMission);
+        Assert.True(o.PlaysMission);
+        Assert.False(o.Autoplay);
         Assert.Null(o.Mission);
     }
 

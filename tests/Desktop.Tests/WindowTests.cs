@@ -107,9 +107,9 @@ public sealed class WindowTests
     [WindowFact]
     public void Losing_focus_pauses_and_focusing_again_resumes()
     {
-        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360", "--scene", "DesktopTest");
         var firstWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", first.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
-        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360");
+        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360", "--scene", "DesktopTest");
         var secondWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", second.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
         Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Velmora starting") && second.Log.Contains("Velmora starting")));
 
