@@ -53,7 +53,10 @@ public static class DesktopCommandLine
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
-    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission; with --headless, prints the result and exits 0 when won, 1 when lost." };
+    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
+
+    /// <summary>The seed of an automatic run when --seed is not given.</summary>
+    public const int AutoplaySeed = 1;
 
     /// <summary>The mission --autoplay plays when none is named.</summary>
     public const string DefaultMission = "Mission_1";
@@ -111,7 +114,8 @@ public static class DesktopCommandLine
             Width = r.GetValue(width),
             Height = r.GetValue(height),
             ProfileDir = r.GetValue(profile),
-            Seed = r.GetValue(seed),
+            // Automatic runs repeat exactly unless asked otherwise: the same seed gives the same fight.
+            Seed = r.GetValue(seed) ?? (r.GetValue(autoplay) ? AutoplaySeed : null),
             Screenshot = shot == null ? null : Path.GetFullPath(shot),
             // A screenshot without a frame count is taken once the scene has settled for a second.
             Frames = r.GetValue(frames) ?? (shot != null ? 60 : null),

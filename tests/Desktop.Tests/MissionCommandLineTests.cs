@@ -20,6 +20,9 @@ public class MissionCommandLineTests
         Assert.True(DesktopCommandLine.TryParse(["--autoplay"], out var o, out _));
         Assert.Equal(DesktopCommandLine.DefaultMission, o.Mission);
         Assert.Null(o.Level);
+        Assert.Equal(DesktopCommandLine.AutoplaySeed, o.Seed); // automatic runs repeat
+        Assert.True(DesktopCommandLine.TryParse(["--autoplay", "--seed", "9"], out var seeded, out _));
+        Assert.Equal(9, seeded.Seed);
         // A plain start plays the player's own selected mission instead (no bot).
         Assert.True(DesktopCommandLine.TryParse([], out o, out _));
         Assert.True(o.PlaysMission);
