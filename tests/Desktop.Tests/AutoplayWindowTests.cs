@@ -7,13 +7,11 @@ public sealed class AutoplayWindowTests
     readonly XvfbDisplay x;
     public AutoplayWindowTests(XvfbDisplay x) => this.x = x;
 
-    static string[] Shots(GameProcess run) =>
-        Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 
     static void Shoot(XvfbDisplay x, GameProcess run, int count, string what)
     {
         Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == count), $"no screenshot of {what}\n{run.Output}");
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == count), $"no screenshot of {what}\n{run.Output}");
     }
 
     [WindowFact]
@@ -41,7 +39,7 @@ public sealed class AutoplayWindowTests
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "autoplay");
         Directory.CreateDirectory(keep);
         var names = new[] { "play.png", "pause.png", "result.png" };
-        var shots = Shots(run);
+        var shots = run.Screenshots();
         for (int i = 0; i < 3; i++) File.Copy(shots[i], Path.Combine(keep, names[i]), overwrite: true);
         Console.WriteLine($"Autoplay screenshots: {keep}");
 

@@ -28,20 +28,20 @@ public sealed class KitTestWindowTests
         var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window));
         Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
 
         // Three pulls of the pistol's trigger, then the next weapon.
         for (int i = 0; i < 3; i++)
             Xdotool.Run(x.Display, "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.25");
         Xdotool.Run(x.Display, "sleep", "0.3", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the second screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
         Xdotool.Run(x.Display, "key", "q", "sleep", "0.8", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "the third screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the third screenshot never came\n" + run.Output);
 
-        var shots = Shots(run).Select(Png.Read).ToArray();
+        var shots = run.Screenshots().Select(Png.Read).ToArray();
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "kit-test");
         Directory.CreateDirectory(keep);
-        for (int i = 0; i < 3; i++) File.Copy(Shots(run)[i], Path.Combine(keep, $"kit-{i}.png"), overwrite: true);
+        for (int i = 0; i < 3; i++) File.Copy(run.Screenshots()[i], Path.Combine(keep, $"kit-{i}.png"), overwrite: true);
         Console.WriteLine($"Kit test screenshots: {keep}");
 
         Assert.True(shots[0].DistinctColours() > 40, "the frame looks blank");
@@ -56,6 +56,4 @@ public sealed class KitTestWindowTests
         Assert.Equal(0, run.WaitForExit());
     }
 
-    static string[] Shots(GameProcess run) =>
-        Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }

@@ -21,7 +21,7 @@ public sealed class TouchControlsWindowTests
         var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window));
         Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
 
         // Press on the stick's centre (150, 570 at 1280x720) and drag up and right, past its reach, over
         // several frames; the screenshot is taken with the button still held.
@@ -29,11 +29,11 @@ public sealed class TouchControlsWindowTests
             "mousemove", "--window", window, "180", "540", "sleep", "0.15",
             "mousemove", "--window", window, "210", "510", "sleep", "0.15",
             "mousemove", "--window", window, "230", "490", "sleep", "0.4", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the held screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the held screenshot never came\n" + run.Output);
         Xdotool.Run(x.Display, "mouseup", "1", "sleep", "0.6", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "the released screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the released screenshot never came\n" + run.Output);
 
-        var files = Shots(run);
+        var files = run.Screenshots();
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "touch-controls");
         Directory.CreateDirectory(keep);
         for (int i = 0; i < files.Length; i++) File.Copy(files[i], Path.Combine(keep, $"touch-{i}.png"), overwrite: true);
@@ -65,14 +65,14 @@ public sealed class TouchControlsWindowTests
         var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window));
         Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
         // The fire button is centred at (1140, 570); held, then slid off onto the look pad and let go there.
         Xdotool.Run(x.Display, "mousemove", "--window", window, "1140", "600", "sleep", "0.2", "mousedown", "1", "sleep", "0.4", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the held screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the held screenshot never came\n" + run.Output);
         Xdotool.Run(x.Display, "mousemove", "--window", window, "900", "250", "sleep", "0.4", "key", "F12", "sleep", "0.2", "mouseup", "1");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "the slid-off screenshot never came\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the slid-off screenshot never came\n" + run.Output);
 
-        var shots = Shots(run).Select(Png.Read).ToArray();
+        var shots = run.Screenshots().Select(Png.Read).ToArray();
         double Red(Png shot) => shot.Share(1100, 590, 1180, 630, BrightRed);
         Assert.True(Red(shots[0]) > 0.8, "no bright fire button");
         Assert.True(Red(shots[1]) < 0.1, "the held fire button is not shown pressed");
@@ -82,6 +82,4 @@ public sealed class TouchControlsWindowTests
         Assert.Equal(0, run.WaitForExit());
     }
 
-    static string[] Shots(GameProcess run) =>
-        Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }

@@ -80,6 +80,10 @@ public sealed class GameProcess : IDisposable
     public string DataDir => Path.Combine(Root, "data");
     public string ScreenshotDir => Path.Combine(DataDir, "screenshots");
     public string LogFile => Path.Combine(DataDir, "velmora.log");
+
+    /// <summary>The screenshots this run has saved with F12, oldest first.</summary>
+    public string[] Screenshots() =>
+        Directory.Exists(ScreenshotDir) ? Directory.GetFiles(ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
     readonly System.Text.StringBuilder output = new();
 
     /// <summary>The sound the run gets: a sink that accepts sound and plays nothing, or no device at all.</summary>

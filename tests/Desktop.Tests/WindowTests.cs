@@ -49,13 +49,13 @@ public sealed class WindowTests
 
         // The first screenshot also tells that the loop is running, so the click below is not lost in start-up.
         Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
-        var before = Png.Read(Shots(run)[0]);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
+        var before = Png.Read(run.Screenshots()[0]);
 
         Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "122", "mousedown", "1", "sleep", "0.15", "mouseup", "1",
             "sleep", "0.1", "key", "F3", "sleep", "0.2", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the second screenshot never came\n" + run.Output);
-        var after = Png.Read(Shots(run)[1]);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
+        var after = Png.Read(run.Screenshots()[1]);
 
         Assert.True(before.Share(50, 95, 290, 150, Orange) > 0.5, "the button was not orange before the click");
         Assert.True(after.Share(50, 95, 290, 150, Green) > 0.5, "the button did not turn green after the click");
@@ -79,22 +79,22 @@ public sealed class WindowTests
         using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
         Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$");
         Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 1), "F12 saved no screenshot\n" + run.Output);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
 
         // "Use" captures the pointer in the test scene; moving the mouse right then turns the view right,
         // so the red box (ahead on the right) swings over to the left of the screen.
         Xdotool.Run(x.Display, "key", "e", "sleep", "0.3", "mousemove_relative", "--", "150", "0", "sleep", "0.1",
             "mousemove_relative", "--", "150", "0", "sleep", "0.3", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 2), "the second screenshot never came\n" + run.Output);
-        var ahead = Png.Read(Shots(run)[0]);
-        var turned = Png.Read(Shots(run)[1]);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
+        var ahead = Png.Read(run.Screenshots()[0]);
+        var turned = Png.Read(run.Screenshots()[1]);
         Assert.True(ahead.Share(640, 200, 1280, 500, Red) > 0.03);
         Assert.True(turned.Share(640, 200, 1280, 500, Red) < 0.005, "the view did not turn right");
         Assert.True(turned.Share(0, 200, 640, 500, Red) > 0.03, "the red box is not on the left after turning right");
 
         Xdotool.Run(x.Display, "key", "F11", "sleep", "1", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => Shots(run).Length == 3), "no screenshot in fullscreen\n" + run.Output);
-        var full = Png.Read(Shots(run)[2]);
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "no screenshot in fullscreen\n" + run.Output);
+        var full = Png.Read(run.Screenshots()[2]);
         Assert.Equal((1920, 1080), (full.Width, full.Height)); // the whole of the display
 
         run.Terminate();
@@ -124,8 +124,6 @@ public sealed class WindowTests
         Assert.Equal(0, second.WaitForExit());
     }
 
-    static string[] Shots(GameProcess run) =>
-        Directory.Exists(run.ScreenshotDir) ? Directory.GetFiles(run.ScreenshotDir, "*.png").Order(StringComparer.Ordinal).ToArray() : [];
 }
 
 /// <summary>The executable without a window.</summary>
