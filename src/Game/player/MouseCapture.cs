@@ -16,11 +16,13 @@ public sealed class MouseCapture : Behaviour
 
     InGameUIController? hud;
 
+    // The HUD is part of the same mission session, so it is looked up once rather than every frame.
+    protected override void OnFirstRun() => hud = World.FindObjectOfType<InGameUIController>();
+
     protected override void OnFrame()
     {
         var input = World.Input;
         if (input.GetButtonDown(FreeMouseButton)) captureDuringPlay = !captureDuringPlay;
-        if (hud == null || hud.IsDestroyed) hud = World.FindObjectOfType<InGameUIController>();
         input.PointerCaptured = captureDuringPlay && IsPlaying();
     }
 
@@ -28,7 +30,7 @@ public sealed class MouseCapture : Behaviour
     {
         if (Time.TimeScale <= 0f) return false;
         // The HUD refuses a pause exactly when a panel or offer is open or the level has ended.
-        return hud == null || hud.CanPause;
+        return hud == null || hud.IsDestroyed || hud.CanPause;
     }
 
     protected override void OnDisabled() => World.Input.PointerCaptured = false;
