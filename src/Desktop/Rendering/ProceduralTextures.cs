@@ -34,8 +34,44 @@ static class ProceduralTextures
         TextureKind.Checker => ((x / (Size / 2)) + (y / (Size / 2))) % 2 == 0 ? 1f : 0.72f,
         TextureKind.Stripes => (y / (Size / 8)) % 2 == 0 ? 1f : 0.8f,
         TextureKind.Noise => 0.78f + 0.22f * Noise(x, y),
+        TextureKind.Windows => Window(x, y),
+        TextureKind.Ribs => Rib(x) * (0.92f + 0.08f * Noise(x, y)),
+        TextureKind.Waves => Wave(x, y),
         _ => 1f,
     };
+
+    /// <summary>
+    /// A stretch of wall with one window: a dark pane with a lighter frame, a sill below it, and the wall a
+    /// little weathered. With a tile of 3 m (scale 1/3) the windows line up in storeys from the ground.
+    /// </summary>
+    static float Window(int x, int y)
+    {
+        float wall = 0.9f + 0.1f * Noise(x, y);
+        float u = x / (float)Size, v = y / (float)Size; // v grows upward on a wall
+        bool frame = u is > 0.27f and < 0.73f && v is > 0.3f and < 0.8f;
+        bool pane = u is > 0.3f and < 0.7f && v is > 0.33f and < 0.77f;
+        bool sill = u is > 0.24f and < 0.76f && v is > 0.26f and < 0.3f;
+        if (pane) return 0.28f + 0.14f * v + 0.05f * Noise(x, y); // the sky's light falls on the upper glass
+        if (frame) return 0.62f;
+        if (sill) return 1f;
+        return wall;
+    }
+
+    /// <summary>Eight rounded ribs across the tile, darker in the grooves.</summary>
+    static float Rib(int x)
+    {
+        float phase = x * 8f / Size * MathF.Tau;
+        return 0.8f + 0.2f * (0.5f + 0.5f * MathF.Cos(phase));
+    }
+
+    /// <summary>Crossing ripples with bright crests, tileable (whole periods across the tile).</summary>
+    static float Wave(int x, int y)
+    {
+        float u = x * MathF.Tau / Size, v = y * MathF.Tau / Size;
+        float w = MathF.Sin(3 * u + 2 * v) + 0.6f * MathF.Sin(-2 * u + 5 * v + 1.3f) + 0.4f * MathF.Sin(7 * u - v + 0.4f);
+        float crest = MathF.Pow(Math.Clamp((w + 2f) / 4f, 0f, 1f), 3f);
+        return 0.72f + 0.2f * Noise(x, y) + 0.28f * crest;
+    }
 
     /// <summary>Tileable value noise of a few octaves, 0..1.</summary>
     static float Noise(int x, int y)

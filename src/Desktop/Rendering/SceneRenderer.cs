@@ -21,8 +21,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Shader lit;
     readonly Shader depth;
-    readonly RlMaterial[] litMaterials = new RlMaterial[4];
-    readonly Texture2D[] patterns = new Texture2D[4];
+    static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
+    readonly RlMaterial[] litMaterials = new RlMaterial[PatternCount];
+    readonly Texture2D[] patterns = new Texture2D[PatternCount];
     RlMaterial depthMaterial;
     readonly RenderTexture2D shadowMap; // id 0 when shadows are off
     readonly Texture2D particleTexture;

@@ -50,13 +50,35 @@ sealed class StaticBatcher : IDisposable
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var colour = SceneRenderer.ToRaylib(r.material.color);
-        for (int i = 0; i < shape.Positions.Count; i++)
+        float variation = r.material.variation;
+        for (int i = 0; i + 2 < shape.Positions.Count; i += 3)
         {
-            into.Positions.Add(Vector3.Transform(shape.Positions[i], m));
-            into.Normals.Add(Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix)));
-            colors.Add(colour);
+            var a = Vector3.Transform(shape.Positions[i], m);
+            var b = Vector3.Transform(shape.Positions[i + 1], m);
+            var c = Vector3.Transform(shape.Positions[i + 2], m);
+            var na = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], normalMatrix));
+            var nb = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i + 1], normalMatrix));
+            var nc = Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i + 2], normalMatrix));
+            if (variation <= 0)
+            {
+                into.Triangle(a, b, c, na, nb, nc);
+                colors.Add(colour); colors.Add(colour); colors.Add(colour);
+                continue;
+            }
+            // Large faces are split so the broad tint has corners to ride on.
+            SurfaceVariation.Split(SurfaceVariation.Splits(a, b, c), (wb, wc) =>
+            {
+                var p = a + (b - a) * wb + (c - a) * wc;
+                into.Positions.Add(p);
+                into.Normals.Add(Vector3.Normalize(na + (nb - na) * wb + (nc - na) * wc));
+                colors.Add(Tinted(colour, SurfaceVariation.Tint(p, variation)));
+            });
         }
     }
+
+    static Raylib_cs.Color Tinted(Raylib_cs.Color c, float factor) => new(
+        (byte)Math.Clamp((int)(c.R * factor), 0, 255), (byte)Math.Clamp((int)(c.G * factor), 0, 255),
+        (byte)Math.Clamp((int)(c.B * factor), 0, 255), c.A);
 
     Geometry Shape(MeshKind kind, Vector3 size)
     {

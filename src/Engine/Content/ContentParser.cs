@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Velmora.Engine.Content;
@@ -10,7 +11,9 @@ namespace Velmora.Engine.Content;
 sealed class ContentParser
 {
     static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "extends" };
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "extends", "repeat" };
+    static readonly HashSet<string> repeatKeys = new(StringComparer.Ordinal) { "count", "spacing" };
+    const int MaxCopies = 10000;
 
     readonly ContentSource source;
     readonly ComponentRegistry registry;
@@ -80,6 +83,17 @@ sealed class ContentParser
             : "(unnamed)";
         var unnamed = (parent == null ? "" : parent.Path + "/") + writtenName;
         var props = Properties(element, origin.File, unnamed);
+        if (props.TryGetValue("repeat", out var repeat))
+        {
+            if (isFileRoot)
+                throw new ContentException(origin.File, unnamed, "repeat", "a file's root cannot repeat; repeat it where it is placed");
+            return ParseRepeat(props, repeat, origin, parent, unnamed);
+        }
+        return ParseNode(props, origin, parent, isFileRoot, unnamed);
+    }
+
+    NodeSpec ParseNode(Dictionary<string, JsonElement> props, FileOrigin origin, NodeSpec? parent, bool isFileRoot, string unnamed)
+    {
         NodeSpec node;
         if (props.TryGetValue("extends", out var extends))
         {
@@ -97,6 +111,68 @@ sealed class ContentParser
         Apply(node, props, origin);
         if (isFileRoot) origin.RootName = node.Name;
         return node;
+    }
+
+    /// <summary>
+    /// An object written with "repeat": a group of its name standing where the object is written (position and
+    /// rotation), holding copies of the object named Name_1, Name_2, ... laid out along the group's own axes,
+    /// x fastest, then y, then z. Every other value of the entry (scale, components, children) goes to each copy.
+    /// </summary>
+    NodeSpec ParseRepeat(Dictionary<string, JsonElement> props, JsonElement repeat, FileOrigin origin, NodeSpec? parent, string unnamed)
+    {
+        var (count, spacing) = Read(() => Layout(repeat), origin.File, unnamed, "repeat");
+        var copyProps = new Dictionary<string, JsonElement>(props, StringComparer.Ordinal);
+        foreach (var key in new[] { "repeat", "position", "rotation" }) copyProps.Remove(key);
+
+        // Named as written, else (an "extends" without a name) after the template's root, known once read.
+        var written = props.TryGetValue("name", out var name) ? Read(() => JsonValues.String(name), origin.File, unnamed, "name") : null;
+        var group = new NodeSpec(written ?? "(unnamed)", parent);
+        int n = 0;
+        for (int z = 0; z < count[2]; z++)
+            for (int y = 0; y < count[1]; y++)
+                for (int x = 0; x < count[0]; x++)
+                {
+                    var copy = ParseNode(copyProps, origin, group, isFileRoot: false, unnamed);
+                    if (n == 0)
+                    {
+                        group.Name = copy.Name;
+                        group.Layer = copy.Layer; // the group sits on its pieces' layer, as a hand-made group would
+                    }
+                    copy.Name = $"{group.Name}_{++n}";
+                    copy.Position = new Vector3(x * spacing.X, y * spacing.Y, z * spacing.Z);
+                    group.Children.Add(copy);
+                }
+        if (props.TryGetValue("position", out var position))
+            group.Position = Read(() => JsonValues.Vector3(position), origin.File, group.Path, "position");
+        if (props.TryGetValue("rotation", out var rotation))
+            group.Rotation = Read(() => JsonValues.Euler(rotation), origin.File, group.Path, "rotation");
+        return group;
+    }
+
+    /// <summary>"repeat": {"count": [nx, ny, nz], "spacing": [dx, dy, dz]}.</summary>
+    static (int[] count, Vector3 spacing) Layout(JsonElement repeat)
+    {
+        var props = JsonValues.Properties(repeat, repeatKeys, "{\"count\": [nx, ny, nz], \"spacing\": [dx, dy, dz]}");
+        var countValue = props.Find(p => p.Name == "count").Value;
+        var spacingValue = props.Find(p => p.Name == "spacing").Value;
+        if (countValue.ValueKind == JsonValueKind.Undefined) throw new ValueError("a repeat needs a \"count\"");
+        if (spacingValue.ValueKind == JsonValueKind.Undefined) throw new ValueError("a repeat needs a \"spacing\"");
+        if (countValue.ValueKind != JsonValueKind.Array || countValue.GetArrayLength() != 3)
+            throw new ValueError(JsonValues.Expected("three whole numbers [nx, ny, nz]", countValue).Message, ".count");
+        var count = new int[3];
+        int i = 0;
+        foreach (var c in countValue.EnumerateArray())
+        {
+            try { count[i] = (int)JsonValues.Integer(c, 1, MaxCopies); }
+            catch (ValueError e) { throw e.Under($".count[{i}]"); }
+            i++;
+        }
+        if ((long)count[0] * count[1] * count[2] > MaxCopies)
+            throw new ValueError($"{count[0]} x {count[1]} x {count[2]} copies are more than {MaxCopies}", ".count");
+        Vector3 spacing;
+        try { spacing = JsonValues.Vector3(spacingValue); }
+        catch (ValueError e) { throw e.Under(".spacing"); }
+        return (count, spacing);
     }
 
     /// <summary>Lays one file's values for an object over what it has (nothing, or its base template's values).</summary>
@@ -176,6 +252,8 @@ sealed class ContentParser
             var props = Properties(entry, origin.File, match.Path);
             if (props.ContainsKey("extends"))
                 throw new ContentException(origin.File, match.Path, "extends", $"'{name}' overrides a child of the base template and cannot also extend another template");
+            if (props.ContainsKey("repeat"))
+                throw new ContentException(origin.File, match.Path, "repeat", $"'{name}' overrides a child of the base template and cannot repeat");
             Apply(match, props, origin);
         }
     }

@@ -6,14 +6,16 @@ namespace Velmora.Engine;
 /// <summary>
 /// The scene's navigation: bakes the mesh from the static colliders when a scene has loaded (ground colliders
 /// are walked on, the others are obstacles), moves the agents at frame step 6, and keeps agents from standing
-/// inside one another.
+/// inside one another. A scene whose static geometry is the very same as the last baked one (a map's night
+/// variant after its day scene, a level restarted) keeps that mesh instead of baking it again.
 /// </summary>
 public sealed class NavigationSystem : WorldSystem
 {
     readonly List<NavAgent> agents = new();
     readonly List<Vector3> triangleScratch = new();
     NavMeshData? mesh;
-    bool stale = true, listening;
+    ulong meshGeometry; // fingerprint of the geometry and settings the mesh was baked from
+    bool stale = true, listening, baked;
 
     /// <summary>The measures the next bake uses.</summary>
     public NavBuildSettings Settings { get; set; } = new();
@@ -30,7 +32,7 @@ public sealed class NavigationSystem : WorldSystem
     {
         if (listening) return;
         listening = true;
-        World.Scenes.SceneLoaded += _ => Bake();
+        World.Scenes.SceneLoaded += _ => Refresh();
     }
 
     /// <summary>The current mesh (baked now if the scene changed since the last bake); null when nothing is walkable.</summary>
@@ -38,21 +40,37 @@ public sealed class NavigationSystem : WorldSystem
     {
         get
         {
-            if (stale) Bake();
+            if (stale) Refresh();
             return mesh;
         }
     }
 
     internal IReadOnlyList<NavAgent> Agents => agents;
 
-    /// <summary>Bakes the mesh of the loaded scenes now and logs what it built.</summary>
-    public NavMeshData? Bake()
+    /// <summary>Bakes the mesh of the loaded scenes now, whatever was baked before, and logs what it built.</summary>
+    public NavMeshData? Bake() => Bake(CollectGeometry());
+
+    /// <summary>The mesh for the loaded scenes: the last one when their geometry has not changed, else a new bake.</summary>
+    void Refresh()
+    {
+        var sources = CollectGeometry();
+        if (baked && Fingerprint(sources, Settings) == meshGeometry)
+        {
+            stale = false;
+            World.Log.Info($"Navigation mesh for scene '{World.Scenes.Active.Name}': the same geometry as the last bake, so its mesh is kept.");
+            return;
+        }
+        Bake(sources);
+    }
+
+    NavMeshData? Bake(List<NavGeometry> sources)
     {
         stale = false;
         var clock = Stopwatch.StartNew();
-        var sources = CollectGeometry();
         mesh = NavMeshBuilder.Build(sources, Settings);
         clock.Stop();
+        meshGeometry = Fingerprint(sources, Settings);
+        baked = true;
         string scene = World.Scenes.Active.Name;
         if (mesh == null)
             World.Log.Info($"Navigation: no walkable ground in scene '{scene}', so no navigation mesh.");
@@ -74,6 +92,21 @@ public sealed class NavigationSystem : WorldSystem
             sources.Add(new NavGeometry(new List<Vector3>(triangleScratch), c.walkable));
         }
         return sources;
+    }
+
+    /// <summary>A 64-bit FNV-1a hash of every triangle corner, each piece's ground flag and the bake's measures.</summary>
+    static ulong Fingerprint(List<NavGeometry> sources, NavBuildSettings settings)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float v) { h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL; }
+        Add(settings.cellSize); Add(settings.agentRadius); Add(settings.agentHeight);
+        Add(settings.maxSlope); Add(settings.maxStep); Add(settings.placementDistance);
+        foreach (var g in sources)
+        {
+            Add(g.Walkable ? 1f : 0f);
+            foreach (var p in g.Triangles) { Add(p.X); Add(p.Y); Add(p.Z); }
+        }
+        return h;
     }
 
     // An agent's own body is no obstacle to the ground it stands on.

@@ -1,7 +1,10 @@
 namespace Velmora.Engine;
 
-/// <summary>The procedural patterns a surface can carry; the host makes each texture once.</summary>
-public enum TextureKind { None, Checker, Noise, Stripes }
+/// <summary>
+/// The procedural patterns a surface can carry; the host makes each texture once. Windows is a facade of one
+/// window per tile, Ribs the vertical corrugation of containers and sheds, Waves the ripples of open water.
+/// </summary>
+public enum TextureKind { None, Checker, Noise, Stripes, Windows, Ribs, Waves }
 
 /// <summary>
 /// How a surface looks: a base colour, an optional procedural pattern (tiled in world units, so a stretched
@@ -17,6 +20,11 @@ public sealed class Material
     public float textureScale = 1f;
     /// <summary>0 lit normally, 1 full glow in its own colour.</summary>
     public float emissive;
+    /// <summary>
+    /// 0 one even colour; above it, large static surfaces get broad patches a little lighter and darker (up to
+    /// about ±15 % at 1), so a yard of concrete or a cliff face is not one flat tone from afar.
+    /// </summary>
+    public float variation;
 
     public Material() { }
 
@@ -30,5 +38,6 @@ public sealed class Material
 
     /// <summary>Two materials that draw alike may share one merged batch.</summary>
     public bool DrawsLike(Material other) =>
-        color == other.color && texture == other.texture && textureScale == other.textureScale && emissive == other.emissive;
+        color == other.color && texture == other.texture && textureScale == other.textureScale && emissive == other.emissive &&
+        variation == other.variation;
 }

@@ -83,6 +83,40 @@ public class NavQueryTests
     }
 
     [Fact]
+    public void A_scene_of_the_same_geometry_keeps_the_last_mesh_and_other_geometry_is_baked_anew()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var nav = NavigationSystem.For(world);
+        void Yard(float wallX, bool lamp)
+        {
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new BoxCollider { size = new Vector3(20, 1, 20), walkable = true });
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(wallX, 1, 0);
+            wall.AddComponent(new BoxCollider { size = new Vector3(1, 2, 8) });
+            if (lamp) new SceneObject("Lamp").AddComponent(new Light { kind = LightKind.Point }); // lights and looks are no geometry
+        }
+        world.Scenes.Register("Day", _ => Yard(3, lamp: false));
+        world.Scenes.Register("Night", _ => Yard(3, lamp: true));
+        world.Scenes.Register("Moved", _ => Yard(4, lamp: true));
+
+        world.Scenes.LoadNow("Day");
+        var day = nav.Mesh;
+        world.Scenes.LoadNow("Night");
+        Assert.Same(day, nav.Mesh);
+        Assert.True(world.Log.Contains("Navigation mesh for scene 'Night': the same geometry as the last bake"));
+
+        world.Scenes.LoadNow("Moved");
+        Assert.NotSame(day, nav.Mesh);
+        Assert.False(world.Log.Contains("Navigation mesh for scene 'Moved': the same geometry"));
+        // A bake asked for by name always builds afresh.
+        var moved = nav.Mesh;
+        Assert.NotSame(moved, nav.Bake());
+    }
+
+    [Fact]
     public void An_agent_built_with_its_scene_stands_on_the_mesh_baked_after_the_load()
     {
         var host = new HeadlessHost();
