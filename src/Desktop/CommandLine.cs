@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>The automatic player plays the mission.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A viewpoint of the scene (an object under its "Views") to look from, without the HUD, or null.</summary>
+    public string? View { get; init; }
 
     /// <summary>
     /// Nothing particular was asked for: the player's selected mission is played, at its newest unlocked level,
@@ -53,6 +55,7 @@ public static class DesktopCommandLine
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
+    static readonly Option<string?> view = new("--view") { Description = "Look at the scene from its viewpoint NAME (Start, Landmark, Overview, ...): the map alone, without the HUD.", HelpName = "NAME" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
@@ -66,7 +69,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay,
+            mission, level, autoplay, view,
         };
         root.Validators.Add(result =>
         {
@@ -98,6 +101,11 @@ public static class DesktopCommandLine
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
         if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
+        if (result.GetValue(view) is { } viewName)
+        {
+            if (viewName.Trim().Length == 0) result.AddError("--view needs a name.");
+            if (result.GetValue(headless)) result.AddError("--view needs a window; it cannot be used with --headless.");
+        }
         bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay);
         if (result.GetValue(level) != null && !playsMission) result.AddError("--level needs --mission or --autoplay.");
         if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
@@ -125,6 +133,7 @@ public static class DesktopCommandLine
             Autoplay = r.GetValue(autoplay),
             Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
             Level = r.GetValue(level),
+            View = r.GetValue(view),
             // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),

@@ -30,7 +30,7 @@ sealed class DesktopWindow
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
-    bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
+    bool showStats, pointerLocked, focusLost, hadFocus, pendingShot, viewing;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -95,7 +95,18 @@ sealed class DesktopWindow
         world.Scenes.LoadNow(launch.SceneToOpen);
         hadFocus = Raylib.IsWindowFocused();
 
-        int exit = Loop();
+        int exit = 0;
+        if (options.View != null && SceneView.Apply(world, options.View) is { } noView)
+        {
+            Console.Error.WriteLine(noView);
+            world.Log.Error(noView);
+            exit = 2;
+        }
+        else
+        {
+            viewing = options.View != null;
+            exit = Loop();
+        }
 
         world.Drawing -= Draw;
         ui.Dispose();
@@ -175,7 +186,7 @@ sealed class DesktopWindow
     void Draw()
     {
         renderer!.Draw(world);
-        ui!.Draw(world);
+        if (!viewing) ui!.Draw(world); // a viewpoint shows the map alone
     }
 
     void WindowKeys()

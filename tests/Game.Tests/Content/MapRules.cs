@@ -1,0 +1,66 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Kits;
+
+namespace Velmora.Game.Tests.Content;
+
+/// <summary>What every map must hold to: checks the map tests share.</summary>
+static class MapRules
+{
+    /// <summary>The scene loaded with no fault, and its log has no warning or error but missing sounds (the desktop registers them).</summary>
+    public static void LoadedClean(MapFixture map)
+    {
+        Assert.Null(map.Library.LastSceneError);
+        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Text.Contains("there is no sound named"))
+            .Select(e => e.Text).ToList();
+        Assert.Empty(problems);
+        Assert.NotNull(map.Mesh);
+    }
+
+    /// <summary>
+    /// What is drawn is what blocks: every drawn piece under the map's root is static level geometry with a
+    /// collider of the drawn shape's extent (a wedge blocks as a wedge), except decor (paint, lamp glass,
+    /// cables: no collider and no shadow) and explosive barrels (drawn as moving pieces so they can vanish).
+    /// </summary>
+    public static void DrawnPiecesBlockAsDrawn(MapFixture map, string root)
+    {
+        var renderers = map.World.FindObjectsOfType<MeshRenderer>().Where(r => r.SceneObject.Path.StartsWith(root + "/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(renderers);
+        foreach (var r in renderers)
+        {
+            var o = r.SceneObject;
+            Assert.True(o.Layer == Layers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
+            var collider = o.GetComponent<Collider>();
+            if (o.GetComponent<ExplosiveObject>() != null)
+            {
+                Assert.False(r.isStatic, $"{o.Path} would rebuild the merged geometry when it blows up");
+                Assert.NotNull(collider);
+                continue;
+            }
+            Assert.True(r.isStatic, $"{o.Path} is not marked static");
+            if (collider == null)
+            {
+                Assert.False(r.castShadows, $"{o.Path} is drawn with a shadow but blocks nothing");
+                continue;
+            }
+            Assert.True(collider.IsStaticGeometry && !collider.isTrigger, $"{o.Path} has no static solid collider");
+            Vector3 extent = collider switch
+            {
+                BoxCollider box => box.size,
+                MeshCollider mesh => mesh.vertices.Aggregate(new Vector3(float.MinValue), Vector3.Max) -
+                                     mesh.vertices.Aggregate(new Vector3(float.MaxValue), Vector3.Min),
+                _ => throw new InvalidOperationException($"{o.Path} has an unexpected {collider.GetType().Name}"),
+            };
+            Assert.True(Vector3.Distance(extent, r.size) < 0.01f, $"{o.Path}: drawn {r.size}, collider {extent}");
+            if (r.mesh is MeshKind.Ramp or MeshKind.Cylinder) Assert.IsType<MeshCollider>(collider);
+        }
+    }
+
+    /// <summary>A walk from a point inside the map toward an edge is stopped at the edge by an undrawn wall.</summary>
+    public static void StoppedByAnInvisibleWall(MapFixture map, Vector3 from, Vector3 dir, float edge)
+    {
+        Assert.True(map.Physics.Raycast(from, dir, 400, 1 << Layers.LevelGeometry, out var wall), $"nothing stops a walk from {from} toward {dir}");
+        Assert.True(wall.SceneObject.GetComponent<MeshRenderer>() == null, $"{wall.SceneObject.Path} is drawn");
+        Assert.InRange(Vector3.Dot(wall.Point, dir), edge - 0.6f, edge + 0.1f);
+    }
+}
