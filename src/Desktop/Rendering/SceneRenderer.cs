@@ -147,7 +147,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
         BindShadowMap(shadows);
 
-        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, registry, cameras[i], sky, shadows);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, registry, cameras[i], sky, settings?.horizonColor, shadows);
         UnbindShadowMap();
     }
 
@@ -176,11 +176,11 @@ sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(view, proj);
     }
 
-    void DrawCamera(World world, RenderRegistry registry, Camera camera, Color sky, bool shadows)
+    void DrawCamera(World world, RenderRegistry registry, Camera camera, Color sky, Color? horizon, bool shadows)
     {
         switch (camera.clearFlags)
         {
-            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(sky)); break;
+            case CameraClearFlags.Skybox: Sky.Draw(camera, world.ScreenSize, sky, horizon); break;
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(camera.backgroundColor)); break;
             case CameraClearFlags.DepthOnly: ClearDepthOnly(); break;
         }

@@ -63,4 +63,24 @@ static class MapRules
         Assert.True(wall.SceneObject.GetComponent<MeshRenderer>() == null, $"{wall.SceneObject.Path} is drawn");
         Assert.InRange(Vector3.Dot(wall.Point, dir), edge - 0.6f, edge + 0.1f);
     }
+
+    /// <summary>
+    /// A walk of a level's player: a complete path of at most 25 m, ending with cover at least 1.2 m high
+    /// within arm's reach on some side (a ray at 1.15 m meets level geometry within 1.5 m), so he can crouch behind it.
+    /// </summary>
+    public static void WalkEndsBehindCover(MapFixture map, string from, string to)
+    {
+        var path = map.Path(map.Marker(from), map.Marker(to));
+        Assert.True(path.status == NavPathStatus.Complete, $"no walk from {from} to {to}");
+        Assert.True(path.Length() <= 25f, $"the walk from {from} to {to} is {path.Length():0.0} m");
+        var end = map.Marker(to) + new Vector3(0, 1.15f, 0);
+        var mask = 1 << Layers.LevelGeometry;
+        bool covered = false;
+        for (int i = 0; i < 16 && !covered; i++)
+        {
+            float a = i * MathF.Tau / 16;
+            covered = map.Physics.Raycast(end, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), 1.5f, mask, out _);
+        }
+        Assert.True(covered, $"no cover at {to}");
+    }
 }
