@@ -162,8 +162,7 @@ public sealed class BaseUI : Behaviour
         paid = true;
         var profile = StoreManager.Instance;
         if (profile == null) return;
-        profile.addCoins((int)totalReward);
-        profile.AddXP((int)totalXp);
+        profile.PayReward((int)totalReward, (int)totalXp);
     }
 
     /// <summary>
