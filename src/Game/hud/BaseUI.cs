@@ -66,7 +66,7 @@ public sealed class BaseUI : Behaviour
 
     protected override void OnFirstRun()
     {
-        SensitivityBar?.SetValueWithoutNotify(World.Preferences.GetFloat(InGameUIController.SensitivityKey, InGameUIController.DefaultSensitivity));
+        SensitivityBar?.SetValueWithoutNotify(InputControl.StoredSensitivity(World));
     }
 
     // ---- the result sequence ----------------------------------------------------------------------------------
