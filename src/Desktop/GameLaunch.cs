@@ -37,6 +37,11 @@ sealed class GameLaunch : IDisposable
             profile = new FilePreferenceStorage(ProfileLocation.Resolve(options.ProfileDir), World.Log);
             World.Preferences = new Preferences(profile);
         }
+        catch (ProfileFolderException e) when (options.ProfileDir != null)
+        {
+            // A folder asked for by name that cannot be used is the player's mistake to mend, not a run to waste.
+            StartProblem = e.Message;
+        }
         catch (ProfileFolderException e)
         {
             // The game still runs; its progress lives in memory for this run only.
@@ -46,6 +51,9 @@ sealed class GameLaunch : IDisposable
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
     }
+
+    /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
+    public string? StartProblem { get; private set; }
 
     public DesktopOptions Options { get; }
     public AppPaths Paths { get; }

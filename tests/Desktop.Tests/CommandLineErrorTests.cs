@@ -1,0 +1,20 @@
+namespace Velmora.Desktop.Tests;
+
+/// <summary>What the player sees when the command line is wrong, or asks for a folder that cannot be used.</summary>
+public sealed class CommandLineErrorTests
+{
+    [Theory]
+    [InlineData("--width abc", 1, "--width needs a whole number, not 'abc'.")]
+    [InlineData("--frobnicate", 1, "Unrecognized command or argument '--frobnicate'.")]
+    [InlineData("--headless --frames 2 --profile /nonexistent-velmora/p", 2, "Cannot use the profile folder \"/nonexistent-velmora/p\": the folder \"/nonexistent-velmora\" does not exist.")]
+    public void A_mistake_is_one_line_and_a_hint_and_a_failing_exit(string args, int exit, string line)
+    {
+        using var run = new GameProcess(null, args.Split(' '));
+        Assert.Equal(exit, run.WaitForExit(30));
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(line, lines[0]);
+        Assert.DoesNotContain("Description:", run.Output); // not the whole help
+        if (exit == 1) Assert.Equal(DesktopCommandLine.Hint, lines[1]);
+        Assert.False(Directory.Exists("/nonexistent-velmora"));
+    }
+}
