@@ -18,6 +18,7 @@ sealed class GameLaunch : IDisposable
     {
         Options = options;
         Paths = paths;
+        Stop = new StopSignals(); // before anything is written: a stop asked for from now on is a clean one
         var early = new List<string>();
         SettingsStore = new SettingsStore(paths.SettingsFile, early.Add);
         Settings = SettingsStore.Load();
@@ -54,6 +55,9 @@ sealed class GameLaunch : IDisposable
 
     /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
     public string? StartProblem { get; private set; }
+
+    /// <summary>SIGTERM and SIGINT, seen by both loops.</summary>
+    public StopSignals Stop { get; }
 
     public DesktopOptions Options { get; }
     public AppPaths Paths { get; }
@@ -96,5 +100,6 @@ sealed class GameLaunch : IDisposable
         World.Log.Info("Velmora closed.");
         profile?.Dispose();
         logFile.Dispose();
+        Stop.Dispose();
     }
 }

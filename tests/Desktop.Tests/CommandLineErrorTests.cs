@@ -18,3 +18,19 @@ public sealed class CommandLineErrorTests
         Assert.False(Directory.Exists("/nonexistent-velmora"));
     }
 }
+
+/// <summary>A headless run asked to stop as a desktop session or Ctrl+C would.</summary>
+public sealed class HeadlessStopTests
+{
+    [Theory]
+    [InlineData("--headless", "--frames", "100000000")]
+    [InlineData("--headless", "--autoplay", "--mission", "Mission_1", "--level", "0")]
+    public void A_terminate_signal_closes_a_headless_run_cleanly(params string[] args)
+    {
+        using var run = new GameProcess(null, args);
+        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("Velmora starting"), 30), "the run started");
+        run.Terminate();
+        Assert.Equal(args.Contains("--autoplay") ? 2 : 0, run.WaitForExit(30)); // an automatic run stopped early did not finish its level
+        Assert.Contains("Velmora closed.", run.Log);
+    }
+}
