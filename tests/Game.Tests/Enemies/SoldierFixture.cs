@@ -44,7 +44,7 @@ sealed class SoldierFixture
 
     public SoldierFixture(float groundSize = 80)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var box = new BoxCollider { size = new Vector3(groundSize, 1, groundSize), walkable = true };
         ground.AddComponent(box);
@@ -81,7 +81,7 @@ sealed class SoldierFixture
     /// <summary>A soldier with its hub, agent, controller and an event recorder bound to every waypoint call.</summary>
     public (Enemy_Controller c, HubRecorder rec) Soldier(Vector3 at, Action<Enemy_Controller> setup, int waypointCalls = 8)
     {
-        var o = new SceneObject("Soldier") { Tag = "Enemy", Layer = Layers.ScriptedEnemy };
+        var o = new SceneObject("Soldier") { Tag = "Enemy", Layer = PhysicsLayers.ScriptedEnemy };
         o.Transform.Position = at;
         o.AddComponent<Enemy_Master>();
         o.AddComponent(new NavAgent { speed = 4f, acceleration = 40f, angularSpeed = 720f });

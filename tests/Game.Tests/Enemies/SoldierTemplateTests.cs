@@ -54,7 +54,7 @@ public class SoldierTemplateTests
     public void A_soldier_shot_dead_leaves_its_corpse_where_it_stood()
     {
         var (host, _) = Mount();
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(60, 1, 60), walkable = true });
         SoldierFixture.CountingLevel();
