@@ -76,7 +76,6 @@ sealed class GameLaunch : IDisposable
     /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
     {
-        HostSounds.Register(world); // before any content names a sound
         var content = Velmora.Game.GameContent.Mount(world);
         content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);
