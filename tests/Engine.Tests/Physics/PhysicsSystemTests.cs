@@ -14,6 +14,7 @@ public class PhysicsSystemTests
         var (host, physics) = PhysicsFixture.NewWorld();
         var box = PhysicsFixture.Box("Runaway", new Vector3(0, 0, 5), Vector3.One);
         if (withBody) box.SceneObject.AddComponent<RigidBody>().isKinematic = true;
+        host.ExpectError("is not a number");
         host.Step();
         box.Transform.Position = new Vector3(float.NaN, 0, 5);
         box.Transform.Rotation = new Quaternion(float.PositiveInfinity, 0, 0, 1);
