@@ -40,7 +40,7 @@ public sealed class ResourceLibrary
         }
         catch (Exception e)
         {
-            world.Log.Error($"Resource '{path}' could not be loaded: {e.Message}");
+            world.Log.Error($"Resource '{path}' could not be loaded: {e.Message}", e);
             return null;
         }
         if (made != null) cache[path] = made;

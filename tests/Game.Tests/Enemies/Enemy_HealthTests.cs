@@ -18,7 +18,7 @@ public class Enemy_HealthTests
             var canvas = new SceneObject("HUD");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<InGameUIController>();
-            Level = new SceneObject("Level").AddComponent<_LevelManager>();
+            Level = SoldierFixture.CountingLevel();
             BarTemplate = SceneObject.CreateTemplate("HealthBarPanel");
             BarTemplate.AddComponent<UIRect>();
             var fill = SceneObject.CreateTemplate("Fill");

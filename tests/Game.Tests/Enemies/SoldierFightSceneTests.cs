@@ -30,7 +30,7 @@ public class SoldierFightSceneTests
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(60, 1, 60), walkable = true });
         NavigationSystem.For(world).Bake();
-        new SceneObject("Level").AddComponent<_LevelManager>();
+        SoldierFixture.CountingLevel();
 
         var player = new SceneObject("Player") { Tag = "Player", Layer = PhysicsLayers.PlayerBody };
         player.Transform.Position = new Vector3(0, 0.9f, -15);

@@ -53,6 +53,19 @@ sealed class SoldierFixture
         Player.Transform.Position = new Vector3(0, 1.6f, -20);
     }
 
+    /// <summary>
+    /// The level the soldiers report their deaths to: one wave that the tests' soldiers do not belong to, so the
+    /// kills are counted and the level never ends.
+    /// </summary>
+    public static _LevelManager CountingLevel()
+    {
+        var level = new SceneObject("Level");
+        var wave = new SceneObject("Wave 0");
+        wave.SetParent(level);
+        return level.AddComponent(new _LevelManager { currentLevel = new _Level { Enemies = new[] { wave }, nextWave = new[] { 1000 } } }) as _LevelManager
+               ?? throw new InvalidOperationException();
+    }
+
     public WaypointPath Route(string name, params Vector3[] points)
     {
         var path = new SceneObject(name);
