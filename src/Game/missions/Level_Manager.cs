@@ -11,7 +11,8 @@ namespace Velmora.Game;
 /// enemies are all dead), walks the player to scripted positions, carries him on a vehicle wave by wave, starts
 /// the enemy vehicle on chosen waves and reports the win after the last wave. Its totals live in the session's
 /// <see cref="InGameController.TotalEnmey"/> and <see cref="InGameController.TotalEnemyLeft"/>. With the
-/// development switch on, N kills the current wave and M walks the player on.
+/// development switch on, N kills the current wave and M walks the player on. In a scene file it comes before
+/// the mission session, which looks for it when it is created (and then loads no level template).
 /// </summary>
 public sealed class Level_Manager : Behaviour
 {
@@ -55,8 +56,8 @@ public sealed class Level_Manager : Behaviour
     protected override void OnFrame()
     {
         if (!levelSet || !World.IsDevelopment) return;
-        if (Input.GetButtonDown(NextWaveButton)) StartNextWaveForTesting();
-        if (Input.GetButtonDown(WalkButton)) SetPlayerDestToGo();
+        if (World.Input.GetButtonDown(NextWaveButton)) StartNextWaveForTesting();
+        if (World.Input.GetButtonDown(WalkButton)) SetPlayerDestToGo();
     }
 
     void SetUpLevel(Level l)
