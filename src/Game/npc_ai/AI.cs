@@ -129,7 +129,7 @@ public sealed class AI : CombatNpc<AI>, ISpawnedNpc
     }
 
     /// <summary>Each loop runs at most once: a start stops any running loop of the same name first.</summary>
-    protected override Routine StartLoop(string name)
+    public override Routine StartLoop(string name)
     {
         StopRoutine(name);
         return base.StartLoop(name);

@@ -695,8 +695,11 @@ public abstract partial class CombatNpc<TSelf> : Behaviour, IRegistryNpc where T
     /// <summary>Hostage-hunting mode of the kit-built NPC: it runs at its target whatever the range and sight.</summary>
     protected virtual bool HostageHunting => false;
 
-    /// <summary>Starts one of the NPC's loops by name (the kit-built NPC first stops one of that name).</summary>
-    protected virtual Routine StartLoop(string name) => name switch
+    /// <summary>
+    /// Starts one of the NPC's loops by name ("SpawnNPC", "StandWatch", "Patrol", "AttackTarget"); the kit-built
+    /// NPC first stops a running loop of that name.
+    /// </summary>
+    public virtual Routine StartLoop(string name) => name switch
     {
         nameof(SpawnNPC) => StartRoutine(SpawnNPC()),
         nameof(StandWatch) => StartRoutine(StandWatch()),
