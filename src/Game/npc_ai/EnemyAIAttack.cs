@@ -182,7 +182,7 @@ public sealed class EnemyAIAttack : Behaviour
         body?.AddForceAtPosition(force * targetDir / (Time.FixedDeltaTime * 100f), h.Point);
 
         int layer = h.SceneObject.Layer;
-        if (layer != Layers.PlayerBody && layer != Layers.PlayerLean)
+        if (layer != PhysicsLayers.PlayerBody && layer != PhysicsLayers.PlayerLean)
             effects?.ImpactEffects(h.Collider, h.Point, true, isMeleeAttack, h.Normal);
         damageAmt = Random.Range(damage, 2f * damage);
 
@@ -196,15 +196,15 @@ public sealed class EnemyAIAttack : Behaviour
                 prop ??= hitObj.GetComponent<Mine>();
                 prop?.ApplyDamage(damageAmt, targetDir, myTransform!.Position, myTransform, false, false);
                 break;
-            case Layers.PlayerLean:
+            case PhysicsLayers.PlayerLean:
                 damageAmt *= LeanHitShare;
                 HitDelivery.FindPlayer(h.Collider)?.ApplyDamage(damageAmt, myTransform, isMeleeAttack);
                 break;
-            case Layers.PlayerBody:
+            case PhysicsLayers.PlayerBody:
                 HitDelivery.FindPlayer(h.Collider)?.ApplyDamage(damageAmt, myTransform, isMeleeAttack);
                 break;
-            case Layers.NpcBody:
-            case Layers.NpcBodyPart:
+            case PhysicsLayers.NpcBody:
+            case PhysicsLayers.NpcBodyPart:
                 var pos = myTransform!.Position;
                 hitObj.GetComponent<CharacterDamage>()?.ApplyDamage(damageAmt, Vector3.Zero, pos, myTransform, false, false, null, 0f);
                 hitObj.GetComponent<LocationDamage>()?.ApplyDamage(damageAmt, Vector3.Zero, pos, myTransform, false, false);

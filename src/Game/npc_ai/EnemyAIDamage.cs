@@ -61,7 +61,7 @@ public sealed class EnemyAIDamage : Behaviour, IBodyHitReceiver, ISpecialTarget
     [RuntimeOnly] public Transform? myTransform;
     [RuntimeOnly] public bool explosionCheck;
     /// <summary>Layers of the sphere cast that finds the dead body's part to push.</summary>
-    public int raymask = 1 << Layers.NpcBody;
+    public int raymask = 1 << PhysicsLayers.NpcBody;
     [RuntimeOnly] public EnemyHealthBar? enemyHealthBar;
     [RuntimeOnly] public AudioSource? dieAudioSource;
 
@@ -296,7 +296,7 @@ public sealed class EnemyAIDamage : Behaviour, IBodyHitReceiver, ISpecialTarget
     {
         foreach (var c in SceneObject.Components)
             if (c is IPoseDriver or Animator) c.Enabled = false;
-        foreach (var b in bodies) b.SceneObject.Layer = Layers.Corpse;
+        foreach (var b in bodies) b.SceneObject.Layer = PhysicsLayers.Corpse;
     }
 
     /// <summary>Pushes the ragdoll a moment after death (the ragdoll switch has made it physical by then).</summary>

@@ -9,10 +9,10 @@ namespace Velmora.Game.Tests.NpcAi;
 public class AITests
 {
     /// <summary>A kit-built NPC: agent, the kit's weapon and damage, an animation controller on its model child.</summary>
-    static AI KitNpc(NpcFixture f, Vector3 at, int faction, Action<AI>? setup = null, float yaw = 0f)
+    static AI KitNpc(NpcFixture f, Vector3 at, int faction, Action<AI>? setup = null, float yaw = 0f, Transform? parent = null)
     {
         var t = SceneObject.CreateTemplate("Kit NPC");
-        t.Layer = Layers.NpcBody;
+        t.Layer = PhysicsLayers.NpcBody;
         t.AddComponent(new NavAgent { speed = 6f, acceleration = 60f, radius = 0.35f });
         t.AddComponent(new CapsuleCollider { radius = 0.35f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
         t.AddComponent(new NpcAttack { inaccuracy = 0f });
@@ -23,7 +23,7 @@ public class AITests
         var ai = new AI { factionNum = faction, eyeHeight = 1.5f, objectWithAnims = model.Transform };
         setup?.Invoke(ai);
         t.AddComponent(ai);
-        return f.World.Instantiate(t, at, MathUtil.FromEuler(0, yaw, 0)).GetComponent<AI>()!;
+        return f.World.Instantiate(t, at, MathUtil.FromEuler(0, yaw, 0), parent).GetComponent<AI>()!;
     }
 
     static int AnimState(AI ai) => ai.AnimatorComponent!.GetInteger("AnimState");
@@ -92,8 +92,14 @@ public class AITests
         var f = new NpcFixture();
         f.Player.hitPoints = f.Player.maximumHitPoints = 10_000f;
         var level = new SceneObject("Level");
-        var manager = level.AddComponent<_LevelManager>();
-        var ai = KitNpc(f, new Vector3(0, 0, 10), 2, yaw: 180);
+        var wave = new SceneObject("Wave 0");
+        wave.SetParent(level);
+        new SceneObject("Soldier").SetParent(wave);
+        var manager = new _LevelManager();
+        manager.currentLevel.Enemies = new[] { wave };
+        manager.currentLevel.nextWave = new[] { 1 };
+        level.AddComponent(manager);
+        var ai = KitNpc(f, new Vector3(0, 0, 10), 2, yaw: 180, parent: wave.Transform); // even placed in a wave
         var shots = 0;
         ai.GetComponent<NpcAttack>()!.Fired += _ => shots++;
         var states = new HashSet<int>();

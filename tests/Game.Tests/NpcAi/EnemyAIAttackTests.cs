@@ -111,7 +111,7 @@ public class EnemyAIAttackTests
         f.World.Random.Reseed(7);
         gun.Fire();
 
-        Assert.Equal(Layers.PlayerLean, f.LeanCollider.SceneObject.Layer);
+        Assert.Equal(PhysicsLayers.PlayerLean, f.LeanCollider.SceneObject.Layer);
         Assert.Equal(0.8f * onBody, before - f.Player.hitPoints, 3);
     }
 

@@ -11,6 +11,7 @@ public class EnemyAIControllerTests
     public void An_npc_off_the_navigation_mesh_logs_its_message_once_and_never_moves_or_shoots()
     {
         var f = new NpcFixture();
+        f.Host.ExpectError(EnemyAIController.NoNavMeshMessage);
         var (ai, attack, _, rec) = f.Npc("Lost", new Vector3(80, 0, 0), faction: 2, yaw: -90);
         f.Run(4f);
 

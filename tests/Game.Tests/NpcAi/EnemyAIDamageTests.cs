@@ -113,7 +113,7 @@ public class EnemyAIDamageTests
         f.Host.Step();
 
         Assert.All(health.bodies, b => Assert.False(b.isKinematic));
-        Assert.All(health.bodies, b => Assert.Equal(Layers.Corpse, b.SceneObject.Layer));
+        Assert.All(health.bodies, b => Assert.Equal(PhysicsLayers.Corpse, b.SceneObject.Layer));
         Assert.False(health.gunObj.SceneObject.ActiveSelf);
         var gun = health.gunInst!;
         Assert.Equal(gunPlace + ai.Transform.Forward * 0.45f, gun.Transform.Position);
@@ -204,7 +204,7 @@ public class EnemyAIDamageTests
         foreach (var (name, y) in new[] { ("Hips", 0.95f), ("Spine", 1.3f), ("Head", 1.7f) })
         {
             var part = SceneObject.CreateTemplate(name);
-            part.Layer = Layers.NpcBody;
+            part.Layer = PhysicsLayers.NpcBody;
             part.SetParent(corpse, keepWorldPosition: false);
             part.Transform.LocalPosition = new Vector3(0, y, 0);
             part.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.3f, 0.3f) });

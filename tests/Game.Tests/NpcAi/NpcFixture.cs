@@ -62,13 +62,13 @@ sealed class NpcFixture
 
     public NpcFixture(Vector3? playerAt = null)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(120, 1, 120), walkable = true });
         NavigationSystem.For(World).Bake();
         Registry = new SceneObject(CombatNpc<EnemyAIController>.RegistryObjectName).AddComponent<NpcRegistry>();
 
-        PlayerObject = new SceneObject("Player") { Tag = "Player", Layer = Layers.PlayerBody };
+        PlayerObject = new SceneObject("Player") { Tag = "Player", Layer = PhysicsLayers.PlayerBody };
         PlayerObject.Transform.Position = playerAt ?? Vector3.Zero;
         Input = PlayerObject.AddComponent<NpcTestInput>();
         Body = PlayerObject.AddComponent(new CharacterBody { center = new Vector3(0, 0.9f, 0) }) as CharacterBody ?? throw new InvalidOperationException();
@@ -104,7 +104,7 @@ sealed class NpcFixture
         Transform? parent = null, bool ragdoll = true)
     {
         var t = SceneObject.CreateTemplate(name);
-        t.Layer = Layers.NpcBody;
+        t.Layer = PhysicsLayers.NpcBody;
         t.AddComponent<Enemy_Master>();
         t.AddComponent(new NavAgent { speed = 6f, acceleration = 60f, angularSpeed = 720f, radius = 0.35f, height = 1.8f });
         t.AddComponent(new AudioSource { spatialBlend = 1f, playOnAwake = false });
@@ -131,7 +131,7 @@ sealed class NpcFixture
     static SceneObject Part(SceneObject root, string name, float y, Vector3 size, float multiplier, bool body)
     {
         var p = SceneObject.CreateTemplate(name);
-        p.Layer = Layers.NpcBodyPart;
+        p.Layer = PhysicsLayers.NpcBodyPart;
         p.Tag = "Flesh";
         p.SetParent(root, keepWorldPosition: false);
         p.Transform.LocalPosition = new Vector3(0, y, 0);
@@ -144,7 +144,7 @@ sealed class NpcFixture
     /// <summary>A wall of level geometry between two points on the ground.</summary>
     public SceneObject Wall(Vector3 center, Vector3 size)
     {
-        var w = new SceneObject("Wall") { Layer = Layers.LevelGeometry };
+        var w = new SceneObject("Wall") { Layer = PhysicsLayers.LevelGeometry };
         w.Transform.Position = center;
         w.AddComponent(new BoxCollider { size = size });
         return w;
