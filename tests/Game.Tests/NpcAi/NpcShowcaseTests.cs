@@ -1,0 +1,33 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.NpcAi;
+
+[Collection("World")]
+public class NpcShowcaseTests
+{
+    [Fact]
+    public void In_the_showcase_an_ally_and_two_hostile_factions_shoot_it_out_and_the_overlay_draws_each_of_them()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        GameContent.Mount(host.World);
+        host.World.Scenes.LoadNow("NpcShowcase");
+        var npcs = host.World.FindObjectsOfType<EnemyAIController>();
+        Assert.Equal(5, npcs.Count);
+        var overlay = host.World.FindObjectOfType<NpcAIOverlay>()!;
+        overlay.showWithoutDevMode = true;
+        overlay.shown = true;
+        host.Advance(8f);
+
+        foreach (var faction in new[] { 1, 2, 3 })
+        {
+            var side = npcs.Where(n => n.factionNum == faction).ToList();
+            Assert.Contains(side, n => n.NPCAttackComponent!.bulletsLeft < 50);                       // each side fired
+            // The two hostile factions are nearer each other than the ally: they are the first to bleed.
+            if (faction != 1)
+                Assert.Contains(side, n => n.CharacterDamageComponent!.hitPoints < n.CharacterDamageComponent.initialHitPoints);
+        }
+        int alive = npcs.Count(n => !n.CharacterDamageComponent!.IsDead);
+        Assert.Equal(alive, overlay.Labels.Count());
+        Assert.True(overlay.LineCount > alive * 20, "cones, circles and target lines");
+    }
+}
