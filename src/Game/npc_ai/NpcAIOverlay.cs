@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Kits;
 
 namespace Velmora.Game;
 
@@ -12,7 +13,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class NpcAIOverlay : Behaviour
 {
-    public const string ToggleButton = "AI Overlay";
+    public const string ToggleButton = InputNames.AIOverlay;
 
     /// <summary>Segments of each drawn circle and arc.</summary>
     const int CircleSegments = 24, ArcSegments = 10;
@@ -21,7 +22,7 @@ public sealed class NpcAIOverlay : Behaviour
 
     public float lineWidth = 0.05f;
     public int labelFontSize = 15;
-    /// <summary>Shown without the development switch (for a showcase scene's own tests).</summary>
+    /// <summary>Available without the development switch.</summary>
     public bool showWithoutDevMode;
     [RuntimeOnly] public bool shown;
 
@@ -41,8 +42,7 @@ public sealed class NpcAIOverlay : Behaviour
     /// <summary>The labels shown at the last frame, one per NPC in view.</summary>
     public IEnumerable<string> Labels => labels.Take(labelCount).Select(l => l.text);
 
-    // TODO(npc): read the development switch once it is on main; until then only showWithoutDevMode shows it.
-    bool Available => showWithoutDevMode;
+    bool Available => showWithoutDevMode || World.IsDevelopment;
 
     protected override void OnFrame()
     {

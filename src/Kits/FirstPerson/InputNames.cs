@@ -25,6 +25,8 @@ public static class InputNames
     public const string Pause = "Pause", Back = "Back";
     /// <summary>Frees the mouse for the on-screen controls during play, and takes it back.</summary>
     public const string FreeMouse = "Free Mouse";
+    /// <summary>Shows and hides the combat NPCs' development overlay (only in development mode).</summary>
+    public const string AIOverlay = "AI Overlay";
     /// <summary>Menu navigation; the engine's UI event system reads these names by default.</summary>
     public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
 
@@ -37,7 +39,7 @@ public static class InputNames
     public static readonly IReadOnlyList<string> Actions = new[]
     {
         MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Zoom, Reload, FireMode, Jump, Crouch, Prone, Sprint,
-        LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, Pause, Back, FreeMouse,
+        LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, Pause, Back, FreeMouse, AIOverlay,
         UIUp, UIDown, UILeft, UIRight, Submit,
     };
 }

@@ -30,4 +30,30 @@ public class NpcShowcaseTests
         Assert.Equal(alive, overlay.Labels.Count());
         Assert.True(overlay.LineCount > alive * 20, "cones, circles and target lines");
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_ai_overlay_key_shows_the_overlay_only_in_development_mode(bool development, bool shows)
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        GameContent.Mount(host.World);
+        host.World.IsDevelopment = development;
+        host.World.Scenes.LoadNow("NpcShowcase");
+        host.Advance(1.5f);
+        var overlay = host.World.FindObjectOfType<NpcAIOverlay>()!;
+        Assert.Equal(0, overlay.LineCount);
+
+        host.Input.Tap(NpcAIOverlay.ToggleButton);
+        host.Step(2);
+        Assert.Equal(shows, overlay.LineCount > 0);
+        Assert.Equal(shows ? 5 : 0, overlay.Labels.Count());
+        if (!shows) return;
+        Assert.Contains(overlay.Labels, l => l.StartsWith("Ally  F1 ", StringComparison.Ordinal));
+
+        host.Input.Tap(NpcAIOverlay.ToggleButton);
+        host.Step(2);
+        Assert.Equal(0, overlay.LineCount);
+        Assert.Empty(overlay.Labels);
+    }
 }
