@@ -35,6 +35,7 @@ public static class DefaultBindings
         [InputNames.FireMode] = new[] { "V" },
         [InputNames.Prone] = new[] { "Z" },
         [InputNames.FreeMouse] = new[] { "Tab" },
+        [InputNames.AIOverlay] = new[] { "F4" },
         [InputNames.UIUp] = new[] { "Up", "Pad.Up" },
         [InputNames.UIDown] = new[] { "Down", "Pad.Down" },
         [InputNames.UILeft] = new[] { "Left", "Pad.Left" },

@@ -29,6 +29,8 @@ public static class InputNames
     public const string FreeMouse = "Free Mouse";
     /// <summary>Development keys, read only with the development switch on: skip the current wave, walk on.</summary>
     public const string DevNextWave = "Dev Next Wave", DevWalk = "Dev Walk";
+    /// <summary>Shows and hides the combat NPCs' development overlay (only in development mode).</summary>
+    public const string AIOverlay = "AI Overlay";
     /// <summary>Menu navigation; the engine's UI event system reads these names by default.</summary>
     public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
 
@@ -42,6 +44,6 @@ public static class InputNames
     {
         MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Zoom, Reload, FireMode, Jump, Crouch, Prone, Sprint,
         LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, MediKit, Pause, Back, FreeMouse,
-        DevNextWave, DevWalk, UIUp, UIDown, UILeft, UIRight, Submit,
+        DevNextWave, DevWalk, AIOverlay, UIUp, UIDown, UILeft, UIRight, Submit,
     };
 }
