@@ -28,6 +28,7 @@ public sealed partial class InputControl : PlayerInputRecord
     public const string SelectNextButton = "Select Next Weapon";
     public const string FireModeButton = "Fire Mode";
     public const string ProneButton = "Prone";
+    public const string UseButton = "Use";
     public const string ScrollAxis = "Mouse Scroll Wheel";
 
     public const string SensitivityKey = "Sensitivity";
@@ -71,6 +72,7 @@ public sealed partial class InputControl : PlayerInputRecord
         if (FPSPlayerComponent == null || FPSPlayerComponent.IsDestroyed || FPSPlayerComponent.restarting)
         {
             fireHold = false;
+            usePress = false;
             return;
         }
 
@@ -106,6 +108,9 @@ public sealed partial class InputControl : PlayerInputRecord
         // Any deflection past the dead zone sprints; a scripted walk sprints all the way.
         sprintHold = moveInput != Vector2.Zero || isAgentMove;
         selectNextPress = input.GetButtonDown(SelectNextButton);
+        useHold = input.GetButton(UseButton);
+        usePress = input.GetButtonDown(UseButton);
+        usePressUp = input.GetButtonUp(UseButton);
     }
 
     static bool IsAutoFireOn => InGameController.Instance?.isAutoFire ?? false;

@@ -13,7 +13,7 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
     public const string Horizontal = "Horizontal", Vertical = "Vertical", MouseX = "Mouse X", MouseY = "Mouse Y";
     public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch", Prone = "Prone";
     public const string FireMode = "Fire Mode", SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade";
-    public const string Sprint = "Sprint", LeanLeft = "Lean Left", LeanRight = "Lean Right", Melee = "Melee";
+    public const string Sprint = "Sprint", LeanLeft = "Lean Left", LeanRight = "Lean Right", Melee = "Melee", Use = "Use";
     public const string RightTrigger = "Xbox R Trigger", LeftTrigger = "Xbox L Trigger";
 
     public const string Back = "Back";
@@ -68,6 +68,9 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
         meleePress = input.GetButtonDown(Melee);
         grenadeHold = input.GetButton(Grenade);
         selectNextPress = input.GetButtonDown(SelectNextWeapon);
+        useHold = input.GetButton(Use);
+        usePress = input.GetButtonDown(Use);
+        usePressUp = input.GetButtonUp(Use);
     }
 
     static float Axis(InputState input, string name)
