@@ -19,6 +19,7 @@ static class HeadlessRun
         {
             host.Step();
             ran++;
+            CrashTest.Check(launch.Options, ran);
         }
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");

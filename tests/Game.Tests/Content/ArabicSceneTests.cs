@@ -18,9 +18,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
     public void The_scene_loads_without_a_warning_or_an_error_and_holds_lighting_camera_village_and_markers()
     {
         Assert.Null(map.Library.LastSceneError);
-        // The desktop host registers the sounds the weapons name; these tests do not.
-        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Text.Contains("there is no sound named"))
-            .Select(e => e.Text).ToList();
+        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
         Assert.Empty(problems);
         // The map's own roots, then the mission session and the level template it placed.
         Assert.Equal(new[] { "Lighting", "MainCamera", "Village", "Markers", "MissionSession" }, map.Scene.Roots.Take(5).Select(r => r.Name));
