@@ -408,7 +408,7 @@ public sealed class AutoPlayer : Behaviour
             var owner = OwnerOf(t);
             if (owner == null) continue;
             var centre = t.AimPoint;
-            float d = Vector3.Distance(eye, centre);
+            float d = Vector3.Distance(eye, owner.Position);
             if (d > maxRange) continue;
             int seen = 0;
             Vector3? point = null;
