@@ -33,7 +33,7 @@ public class AutoPlayerTargetTests
         GameContent.Mount(world);
         world.Scenes.Register("Range", _ =>
         {
-            var floor = new SceneObject("Floor") { Layer = Layers.LevelGeometry };
+            var floor = new SceneObject("Floor") { Layer = PhysicsLayers.LevelGeometry };
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent(new BoxCollider { size = new Vector3(200, 1, 200) });
             world.Instantiate(world.Resources.Load("Session/Player")!);
@@ -43,7 +43,7 @@ public class AutoPlayerTargetTests
         return (host, bot);
     }
 
-    static BoxTarget Place(Vector3 at, int layer = Layers.VehicleAndCover)
+    static BoxTarget Place(Vector3 at, int layer = PhysicsLayers.VehicleAndCover)
     {
         var o = new SceneObject("Target") { Layer = layer };
         o.Transform.Position = at;
@@ -52,8 +52,8 @@ public class AutoPlayerTargetTests
     }
 
     [Theory]
-    [InlineData(Layers.VehicleAndCover)]
-    [InlineData(Layers.NpcBody)]
+    [InlineData(PhysicsLayers.VehicleAndCover)]
+    [InlineData(PhysicsLayers.NpcBody)]
     public void The_bot_turns_to_a_target_that_is_not_a_soldier_and_shoots_it_dead(int layer)
     {
         var (host, bot) = Range();
@@ -90,7 +90,7 @@ public class AutoPlayerTargetTests
     public void A_target_behind_a_wall_is_not_shot()
     {
         var (host, bot) = Range();
-        var wall = new SceneObject("Wall") { Layer = Layers.LevelGeometry };
+        var wall = new SceneObject("Wall") { Layer = PhysicsLayers.LevelGeometry };
         wall.Transform.Position = new Vector3(0, 1.5f, 5f);
         wall.AddComponent(new BoxCollider { size = new Vector3(6, 3, 0.4f) });
         var target = Place(new Vector3(0, 1.6f, 12f));

@@ -14,7 +14,7 @@ sealed class Usable : Behaviour, IPlayerUsable
 public class PlayerUseTests
 {
     /// <summary>An ally standing <paramref name="distance"/> ahead: its usable part on the root, its body collider on a child.</summary>
-    static (Usable ally, SceneObject body) Ally(float distance, int layer = Layers.NpcBody)
+    static (Usable ally, SceneObject body) Ally(float distance, int layer = PhysicsLayers.NpcBody)
     {
         var root = new SceneObject("Ally");
         root.Transform.Position = new Vector3(0, 0, distance);
