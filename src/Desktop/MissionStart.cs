@@ -30,7 +30,7 @@ sealed class MissionStart
     public int CoinsAtStart { get; private set; }
     public int XpAtStart { get; private set; }
 
-    /// <summary>Selects the level; null and a message when the mission, the level or its scene does not exist.</summary>
+    /// <summary>Selects the level; null and a message when the mission, the level, its scene or its template does not exist.</summary>
     public static MissionStart? Prepare(World world, DesktopOptions options, out string? problem)
     {
         problem = null;
@@ -61,6 +61,12 @@ sealed class MissionStart
         if (!world.Scenes.IsRegistered(scene))
         {
             problem = $"Level {missions.SelectedLevel} of mission '{name}' plays in the scene '{scene}', which the game does not have yet.";
+            return null;
+        }
+        string levelTemplate = InGameController.LevelTemplatePath(name, missions.SelectedLevel);
+        if (!world.Resources.Exists(levelTemplate))
+        {
+            problem = $"Level {missions.SelectedLevel} of mission '{name}' has no level template ('{levelTemplate}') yet; its scene '{scene}' is ready.";
             return null;
         }
         var start = new MissionStart(missions, placed?.GetComponent<StoreManager>() ?? StoreManager.Instance, scene);

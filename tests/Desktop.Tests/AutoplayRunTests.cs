@@ -8,7 +8,7 @@ public sealed class AutoplayRunTests
     [InlineData("Mission_2", "result: won kills=6 coins=300 xp=50", 300, 50)]
     public void A_headless_automatic_run_wins_the_first_level_and_ends_with_one_result_line(string mission, string line, int coins, int xp)
     {
-        using var run = new GameProcess(null, "--headless", "--autoplay", "--mission", mission, "--level", "0", "--seed", "1");
+        using var run = new GameProcess(null, "--headless", "--autoplay", "--mission", mission, "--level", "0");
         int exit = run.WaitForExit(120);
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(exit == 0, $"exit {exit}\n{run.Output}");
@@ -25,7 +25,7 @@ public sealed class AutoplayRunTests
     [Theory]
     [InlineData(new[] { "--mission", "Nowhere" }, "Unknown mission 'Nowhere'")]
     [InlineData(new[] { "--mission", "Mission_1", "--level", "8" }, "there is no level 8")]
-    [InlineData(new[] { "--mission", "Mission_1", "--level", "1" }, "scene 'PortScene', which the game does not have yet")]
+    [InlineData(new[] { "--mission", "Mission_1", "--level", "1" }, "has no level template ('Mission_2') yet; its scene 'PortScene' is ready")]
     public void A_level_that_cannot_be_played_exits_with_the_reason(string[] args, string message)
     {
         using var run = new GameProcess(null, ["--headless", "--autoplay", .. args]);

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// Reads content files into <see cref="NodeSpec"/> trees, merging each "extends" chain: the base template
+/// Reads content files into <see cref="ParsedNode"/> trees, merging each "extends" chain: the base template
 /// is read afresh, then the extending object's values are laid over it. Components are matched by class (the
 /// first unmatched one of the same class), children by name; everything else is added.
 /// </summary>
@@ -75,7 +75,7 @@ sealed class ContentParser
         return origin;
     }
 
-    NodeSpec ParseNode(JsonElement element, FileOrigin origin, NodeSpec? parent, bool isFileRoot)
+    ParsedNode ParseNode(JsonElement element, FileOrigin origin, ParsedNode? parent, bool isFileRoot)
     {
         // Until the object exists, messages name it as written (or as unnamed).
         var writtenName = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
@@ -92,9 +92,9 @@ sealed class ContentParser
         return ParseNode(props, origin, parent, isFileRoot, unnamed);
     }
 
-    NodeSpec ParseNode(Dictionary<string, JsonElement> props, FileOrigin origin, NodeSpec? parent, bool isFileRoot, string unnamed)
+    ParsedNode ParseNode(Dictionary<string, JsonElement> props, FileOrigin origin, ParsedNode? parent, bool isFileRoot, string unnamed)
     {
-        NodeSpec node;
+        ParsedNode node;
         if (props.TryGetValue("extends", out var extends))
         {
             var path = Read(() => JsonValues.String(extends), origin.File, unnamed, "extends");
@@ -105,7 +105,7 @@ sealed class ContentParser
         {
             if (!props.TryGetValue("name", out var name))
                 throw new ContentException(origin.File, unnamed, "name", "an object needs a name (or an \"extends\")");
-            node = new NodeSpec(Read(() => JsonValues.String(name), origin.File, unnamed, "name"), parent);
+            node = new ParsedNode(Read(() => JsonValues.String(name), origin.File, unnamed, "name"), parent);
         }
         if (isFileRoot) origin.Root = node;
         Apply(node, props, origin);
@@ -118,7 +118,7 @@ sealed class ContentParser
     /// rotation), holding copies of the object named Name_1, Name_2, ... laid out along the group's own axes,
     /// x fastest, then y, then z. Every other value of the entry (scale, components, children) goes to each copy.
     /// </summary>
-    NodeSpec ParseRepeat(Dictionary<string, JsonElement> props, JsonElement repeat, FileOrigin origin, NodeSpec? parent, string unnamed)
+    ParsedNode ParseRepeat(Dictionary<string, JsonElement> props, JsonElement repeat, FileOrigin origin, ParsedNode? parent, string unnamed)
     {
         var (count, spacing) = Read(() => Layout(repeat), origin.File, unnamed, "repeat");
         var copyProps = new Dictionary<string, JsonElement>(props, StringComparer.Ordinal);
@@ -126,7 +126,7 @@ sealed class ContentParser
 
         // Named as written, else (an "extends" without a name) after the template's root, known once read.
         var written = props.TryGetValue("name", out var name) ? Read(() => JsonValues.String(name), origin.File, unnamed, "name") : null;
-        var group = new NodeSpec(written ?? "(unnamed)", parent);
+        var group = new ParsedNode(written ?? "(unnamed)", parent);
         int n = 0;
         for (int z = 0; z < count[2]; z++)
             for (int y = 0; y < count[1]; y++)
@@ -176,7 +176,7 @@ sealed class ContentParser
     }
 
     /// <summary>Lays one file's values for an object over what it has (nothing, or its base template's values).</summary>
-    void Apply(NodeSpec node, Dictionary<string, JsonElement> props, FileOrigin origin)
+    void Apply(ParsedNode node, Dictionary<string, JsonElement> props, FileOrigin origin)
     {
         foreach (var (key, value) in props)
         {
@@ -195,7 +195,7 @@ sealed class ContentParser
         if (props.TryGetValue("children", out var children)) ApplyChildren(node, children, origin);
     }
 
-    void ApplyComponents(NodeSpec node, JsonElement list, FileOrigin origin)
+    void ApplyComponents(ParsedNode node, JsonElement list, FileOrigin origin)
     {
         if (list.ValueKind != JsonValueKind.Array)
             throw new ContentException(origin.File, node.Path, "components", JsonValues.Expected("a list of components", list).Message);
@@ -211,9 +211,9 @@ sealed class ContentParser
             var type = registry.Find(typeName, out var problem) ?? throw new ContentException(origin.File, node.Path, at, problem!);
 
             // Overriding a base template's component of the same class, or adding a new one.
-            var spec = fromBase.Find(c => c.Type == type);
-            if (spec != null) fromBase.Remove(spec);
-            else node.Components.Add(spec = new ComponentSpec(type, origin.File));
+            var parsed = fromBase.Find(c => c.Type == type);
+            if (parsed != null) fromBase.Remove(parsed);
+            else node.Components.Add(parsed = new ParsedComponent(type, origin.File));
 
             var fields = ObjectCopier.SceneFields(type);
             foreach (var p in props)
@@ -221,17 +221,17 @@ sealed class ContentParser
                 if (p.Name == "type") continue;
                 if (p.Name == "enabled")
                 {
-                    spec.Enabled = Read(() => JsonValues.Bool(p.Value), origin.File, node.Path, type.Name + ".enabled");
+                    parsed.Enabled = Read(() => JsonValues.Bool(p.Value), origin.File, node.Path, type.Name + ".enabled");
                     continue;
                 }
                 var field = Array.Find(fields, f => f.Name == p.Name)
                     ?? throw new ContentException(origin.File, node.Path, type.Name + "." + p.Name, $"{type.Name} has no field '{p.Name}' that content can set");
-                spec.Set(new FieldSpec(field, p.Value, origin));
+                parsed.Set(new FieldValue(field, p.Value, origin));
             }
         }
     }
 
-    void ApplyChildren(NodeSpec node, JsonElement list, FileOrigin origin)
+    void ApplyChildren(ParsedNode node, JsonElement list, FileOrigin origin)
     {
         if (list.ValueKind != JsonValueKind.Array)
             throw new ContentException(origin.File, node.Path, "children", JsonValues.Expected("a list of objects", list).Message);

@@ -101,6 +101,16 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         ShowGameControls();
         if (SelectedMission == "Mission_2") JoyStick?.SetActive(true);
 
+        if (World.FindObjectOfType<Level_Manager>() != null)
+        {
+            // The scene holds all its levels in one manager: no template to load, the manager sets the level up.
+            levelLoaded = true;
+            ArmPlayer();
+            isAutoFire = World.Preferences.GetFloat(AutoFireKey) == 1.0f;
+            ref_InGameUIController?.SetAutoFireOnStart();
+            return;
+        }
+
         string path = LevelTemplatePath(SelectedMission, levelNo);
         var template = World.Resources.Load(path);
         if (template == null)
@@ -137,6 +147,9 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     /// </summary>
     public static string LevelTemplatePath(string mission, int levelIndex) =>
         (mission == "Mission_2" ? "Mission2/Mission_2_" : "Mission_") + (levelIndex + 1);
+
+    /// <summary>The scene's own level data cannot give the selected level: back to the menu, as for a missing template.</summary>
+    public void LevelCannotBePlayed(string what, string why) => LevelMissing(what, why);
 
     /// <summary>
     /// No level can be played: the player goes back to mission selection with a message; nothing is paid,
@@ -196,20 +209,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         if (isGameOver || isMissionComplete || !levelLoaded) return;
         isMissionComplete = true;
         StartEndSequence(won: true);
-        int level = levelNo + 1;
-        string mission = SelectedMission;
-        Guarded("analytics", () =>
-        {
-            var analytics = World.FindObjectOfType<ILevelAnalytics>();
-            analytics?.Analytics_LevelComplete(level);
-            analytics?.Analytics_LevelComplete(mission, level);
-        });
-        Guarded("analytics", () =>
-        {
-            var log = World.FindObjectOfType<ILevelEventLog>();
-            log?.LogEventMissionComplete(level);
-            log?.LogEventMissionComplete(mission, level);
-        });
+        ReportLevelEnd(won: true);
     }
 
     /// <summary>Ends the level as lost; the player's damage handling calls it when he dies.</summary>
@@ -218,19 +218,46 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         if (isGameOver || isMissionComplete || !levelLoaded) return;
         isGameOver = true;
         StartEndSequence(won: false);
+        ReportLevelEnd(won: false);
+    }
+
+    /// <summary>
+    /// Tells both analytics paths how the level ended, by its number counted from 1, with and without the
+    /// mission's name. One path failing does not keep the other from hearing it.
+    /// </summary>
+    void ReportLevelEnd(bool won)
+    {
         int level = levelNo + 1;
         string mission = SelectedMission;
         Guarded("analytics", () =>
         {
             var analytics = World.FindObjectOfType<ILevelAnalytics>();
-            analytics?.Analytics_LevelFailed(level);
-            analytics?.Analytics_LevelFailed(mission, level);
+            if (analytics == null) return;
+            if (won)
+            {
+                analytics.Analytics_LevelComplete(level);
+                analytics.Analytics_LevelComplete(mission, level);
+            }
+            else
+            {
+                analytics.Analytics_LevelFailed(level);
+                analytics.Analytics_LevelFailed(mission, level);
+            }
         });
         Guarded("analytics", () =>
         {
             var log = World.FindObjectOfType<ILevelEventLog>();
-            log?.LogEventMissionFailed(level);
-            log?.LogEventMissionFailed(mission, level);
+            if (log == null) return;
+            if (won)
+            {
+                log.LogEventMissionComplete(level);
+                log.LogEventMissionComplete(mission, level);
+            }
+            else
+            {
+                log.LogEventMissionFailed(level);
+                log.LogEventMissionFailed(mission, level);
+            }
         });
     }
 

@@ -29,7 +29,7 @@ static class MapRules
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
-            Assert.True(o.Layer == Layers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
+            Assert.True(o.Layer == PhysicsLayers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
             var collider = o.GetComponent<Collider>();
             if (o.GetComponent<ExplosiveObject>() != null)
             {
@@ -59,7 +59,7 @@ static class MapRules
     /// <summary>A walk from a point inside the map toward an edge is stopped at the edge by an undrawn wall.</summary>
     public static void StoppedByAnInvisibleWall(MapFixture map, Vector3 from, Vector3 dir, float edge)
     {
-        Assert.True(map.Physics.Raycast(from, dir, 400, 1 << Layers.LevelGeometry, out var wall), $"nothing stops a walk from {from} toward {dir}");
+        Assert.True(map.Physics.Raycast(from, dir, 400, 1 << PhysicsLayers.LevelGeometry, out var wall), $"nothing stops a walk from {from} toward {dir}");
         Assert.True(wall.SceneObject.GetComponent<MeshRenderer>() == null, $"{wall.SceneObject.Path} is drawn");
         Assert.InRange(Vector3.Dot(wall.Point, dir), edge - 0.6f, edge + 0.1f);
     }
@@ -74,7 +74,7 @@ static class MapRules
         Assert.True(path.status == NavPathStatus.Complete, $"no walk from {from} to {to}");
         Assert.True(path.Length() <= 25f, $"the walk from {from} to {to} is {path.Length():0.0} m");
         var end = map.Marker(to) + new Vector3(0, 1.15f, 0);
-        var mask = 1 << Layers.LevelGeometry;
+        var mask = 1 << PhysicsLayers.LevelGeometry;
         bool covered = false;
         for (int i = 0; i < 16 && !covered; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -54,7 +55,7 @@ public class MountainBaseTests : IClassFixture<MountainBaseFixture>
     [Fact]
     public void The_road_climbs_from_the_valley_gate_through_four_switchbacks_to_the_base_gate()
     {
-        var mask = 1 << Layers.LevelGeometry;
+        var mask = 1 << PhysicsLayers.LevelGeometry;
         for (int i = 12; i > 1; i--)
         {
             var a = map.Marker($"VehiclePath_Switchback_{i}");
@@ -87,7 +88,7 @@ public class MountainBaseTests : IClassFixture<MountainBaseFixture>
         // A soldier standing in the yard is in sight from the perch's eye.
         var eye = perch + new Vector3(0, 1.6f, 0);
         var target = yard + new Vector3(0, 1.2f, 0);
-        bool blocked = map.Physics.Raycast(eye, Vector3.Normalize(target - eye), Vector3.Distance(eye, target), 1 << Layers.LevelGeometry, out var hit);
+        bool blocked = map.Physics.Raycast(eye, Vector3.Normalize(target - eye), Vector3.Distance(eye, target), 1 << PhysicsLayers.LevelGeometry, out var hit);
         Assert.False(blocked, blocked ? $"{hit.SceneObject.Path} at {hit.Point} blocks the view" : "");
     }
 

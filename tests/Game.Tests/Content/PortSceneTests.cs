@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -63,7 +64,7 @@ public class PortSceneTests : IClassFixture<PortSceneFixture>
         Assert.InRange(path.Length(), 10f, 25f);
         // A crouching player at the end is covered toward the yard by the 1.2 m parapet.
         var end = map.Marker("WalkPosition_Mission_2_1");
-        Assert.True(map.Physics.Raycast(end + new Vector3(0, 0.9f, 0), Vector3.UnitZ, 3, 1 << Layers.LevelGeometry, out var cover));
+        Assert.True(map.Physics.Raycast(end + new Vector3(0, 0.9f, 0), Vector3.UnitZ, 3, 1 << PhysicsLayers.LevelGeometry, out var cover));
         Assert.Equal("Port/Crane_1/Parapet_Land", cover.SceneObject.Path);
     }
 
@@ -82,14 +83,14 @@ public class PortSceneTests : IClassFixture<PortSceneFixture>
     public void The_water_is_off_the_mesh(float x, float z)
     {
         Assert.False(map.Mesh!.SamplePosition(new Vector3(x, -1.2f, z), 0.5f, out _));
-        Assert.True(map.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, 20, 1 << Layers.LevelGeometry, out var hit));
+        Assert.True(map.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, 20, 1 << PhysicsLayers.LevelGeometry, out var hit));
         Assert.Equal(-1.2f, hit.Point.Y, 2);
     }
 
     [Fact]
     public void Trucks_drive_in_through_the_north_gate_down_to_the_quay_road()
     {
-        var mask = 1 << Layers.LevelGeometry;
+        var mask = 1 << PhysicsLayers.LevelGeometry;
         for (int i = 1; i < 5; i++)
         {
             var a = map.Marker($"VehiclePath_Gate_{i}") + Vector3.UnitY;
@@ -106,7 +107,7 @@ public class PortSceneTests : IClassFixture<PortSceneFixture>
         var path = map.Path(new Vector3(-77.9f, 0, 0), new Vector3(-77.9f, 0, 29));
         Assert.Equal(NavPathStatus.Complete, path.status);
         Assert.InRange(path.Length(), 28.9f, 29.5f);
-        var mask = 1 << Layers.LevelGeometry;
+        var mask = 1 << PhysicsLayers.LevelGeometry;
         Assert.True(map.Physics.Raycast(new Vector3(-77.9f, 1, 10), Vector3.UnitX, 5, mask, out var east));
         Assert.True(map.Physics.Raycast(new Vector3(-77.9f, 1, 10), -Vector3.UnitX, 5, mask, out var west));
         Assert.InRange(east.Point.X - west.Point.X, 3.9f, 4.1f);

@@ -18,7 +18,7 @@ public class Enemy_HealthTests
             var canvas = new SceneObject("HUD");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<InGameUIController>();
-            Level = new SceneObject("Level").AddComponent<_LevelManager>();
+            Level = SoldierFixture.CountingLevel();
             BarTemplate = SceneObject.CreateTemplate("HealthBarPanel");
             BarTemplate.AddComponent<UIRect>();
             var fill = SceneObject.CreateTemplate("Fill");
@@ -40,7 +40,7 @@ public class Enemy_HealthTests
         c.SceneObject.AddComponent(health);
         Enemy_DamageHandler Part(string name, float multiplier, float y)
         {
-            var part = new SceneObject(name) { Layer = Layers.ScriptedEnemy };
+            var part = new SceneObject(name) { Layer = PhysicsLayers.ScriptedEnemy };
             part.SetParent(c.SceneObject);
             part.Transform.LocalPosition = new Vector3(0, y, 0);
             part.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.5f, 0.5f) });
@@ -85,6 +85,21 @@ public class Enemy_HealthTests
     }
 
     [Fact]
+    public void To_the_automatic_player_a_soldier_is_a_target_aimed_at_his_chest_until_he_dies()
+    {
+        var (f, _, health, body, _, _) = Make(at: new Vector3(3, 0, 4));
+        IAutoPlayerTarget target = health;
+        Assert.Equal(body.Transform.Position, target.AimPoint);
+        Assert.True(target.IsAlive);
+        Assert.True(target.CountsTowardLevel);
+        // The aim point follows the chest when the body moves (a crouch, a lean out of cover).
+        body.Transform.LocalPosition = new Vector3(0.2f, 0.8f, 0);
+        Assert.Equal(body.Transform.Position, target.AimPoint);
+        Shoot(body, 100);
+        Assert.False(target.IsAlive);
+    }
+
+    [Fact]
     public void The_first_hit_alerts_everyone_with_a_half_second_delay_and_a_second_hit_alerts_nobody_new()
     {
         var (f, _, health, body, _, _) = Make();
@@ -118,7 +133,7 @@ public class Enemy_HealthTests
         foreach (var (name, y) in new[] { ("Spine", 1.1f), ("Head", 1.7f) })
         {
             var bone = SceneObject.CreateTemplate(name);
-            bone.Layer = Layers.Corpse;
+            bone.Layer = PhysicsLayers.Corpse;
             bone.SetParent(corpse);
             bone.Transform.LocalPosition = new Vector3(0, y, 0);
             bone.AddComponent(new BoxCollider { size = new Vector3(0.4f, 0.4f, 0.4f) });
