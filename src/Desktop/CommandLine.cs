@@ -30,6 +30,15 @@ public sealed record DesktopOptions
     /// </summary>
     public bool PlaysSelectedMission { get; init; }
 
+    /// <summary>
+    /// Every window frame advances the game by the same step as a headless frame, whatever time it took to draw,
+    /// so a window run of a seed is the same fight as the headless run of it. On with --autoplay.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Frames per second at most for this run (0: no cap); null as the settings say (60 with a fixed step).</summary>
+    public int? FrameCap { get; init; }
+
     /// <summary>Hidden test hook: the game loop throws after a few frames, so the crash report can be tested.</summary>
     public bool CrashTest { get; init; }
 
@@ -61,9 +70,18 @@ public static class DesktopCommandLine
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
+    static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };
+    static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
+
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
     static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
+
+    /// <summary>Game time of one headless frame, and of every window frame with a fixed step.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
+    /// <summary>Frames per second at which a fixed step plays at the game's own speed.</summary>
+    public const int FixedStepRate = 60;
+    public const int MinFrameCap = 20, MaxFrameCap = 1000;
 
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
     public const int AutoplaySeed = 1;
@@ -76,7 +94,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, crashTest, writeIcon,
+            mission, level, autoplay, fixedStep, frameCap, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -97,6 +115,8 @@ public static class DesktopCommandLine
             if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
         }
         if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
+        if (result.GetValue(frameCap) is { } cap && cap != 0 && cap is < MinFrameCap or > MaxFrameCap)
+            result.AddError($"--frame-cap must be 0 (no cap) or between {MinFrameCap} and {MaxFrameCap}.");
         if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
         var shot = result.GetValue(screenshot);
         if (shot != null)
@@ -138,6 +158,9 @@ public static class DesktopCommandLine
             // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),
+            // The automatic player fights in the window exactly as it does headless.
+            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay),
+            FrameCap = r.GetValue(frameCap),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,
         };

@@ -67,7 +67,7 @@ sealed class DesktopWindow
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (s.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
+        if (s.VSync && !measuring && options.FrameCap == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -80,7 +80,7 @@ sealed class DesktopWindow
         windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
         if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
-        Raylib.SetTargetFPS(measuring || s.FrameCap <= 0 ? 0 : s.FrameCap);
+        Raylib.SetTargetFPS(FrameCap(measuring));
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         renderer = new SceneRenderer(s.ShadowMapSize);
@@ -108,6 +108,18 @@ sealed class DesktopWindow
         return exit;
     }
 
+    /// <summary>
+    /// The frame rate the loop is held to (0: none). A fixed step plays at the game's own speed only at its own
+    /// rate, so it ignores the settings' cap; a screenshot or a benchmark runs as fast as it can draw.
+    /// </summary>
+    int FrameCap(bool measuring)
+    {
+        if (options.FrameCap is { } asked) return asked;
+        if (measuring) return 0;
+        if (options.FixedStep) return DesktopCommandLine.FixedStepRate;
+        return Math.Max(launch.Settings.FrameCap, 0);
+    }
+
     static void SetIcon()
     {
         var icon = GameIcon.ToImage(64);
@@ -129,7 +141,7 @@ sealed class DesktopWindow
             frameWatch.Restart();
             CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = options.FixedStep || frame == 0 ? DesktopCommandLine.FixedStepSeconds : Raylib.GetFrameTime();
             WindowKeys();
             FollowFocus();
             FollowPointerCapture();

@@ -10,7 +10,7 @@ static class HeadlessRun
     public static int Run(GameLaunch launch)
     {
         var world = launch.World;
-        var host = new HeadlessHost(world, strict: false); // a player's run: a faulty component is logged and the game goes on
+        var host = new HeadlessHost(world, DesktopCommandLine.FixedStepSeconds, strict: false); // a player's run: a faulty component is logged and the game goes on
         world.Scenes.LoadNow(launch.SceneToOpen);
         if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host);
         int frames = launch.Options.Frames ?? DefaultFrames;
