@@ -60,7 +60,7 @@ public static class DesktopCommandLine
     static readonly Option<int?> width = new("--width") { Description = "Window width in pixels." };
     static readonly Option<int?> height = new("--height") { Description = "Window height in pixels." };
     static readonly Option<string?> profile = new("--profile") { Description = "Folder of the player profile (progress, coins).", HelpName = "DIR" };
-    static readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+    static readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers (0 or more).", HelpName = "N" };
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE and quit (with --frames).", HelpName = "FILE" };
     static readonly Option<int?> frames = new("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
     static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
@@ -117,6 +117,7 @@ public static class DesktopCommandLine
         if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
         if (result.GetValue(frameCap) is { } cap && cap != 0 && cap is < MinFrameCap or > MaxFrameCap)
             result.AddError($"--frame-cap must be 0 (no cap) or between {MinFrameCap} and {MaxFrameCap}.");
+        if (result.GetValue(seed) is < 0) result.AddError("--seed must be 0 or more.");
         if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
         var shot = result.GetValue(screenshot);
         if (shot != null)
@@ -166,11 +167,32 @@ public static class DesktopCommandLine
         };
     }
 
+    /// <summary>The line printed after a command-line error, instead of the whole help.</summary>
+    public const string Hint = "Run Velmora --help to see the options.";
+
+    static readonly System.Text.RegularExpressions.Regex TypeError =
+        new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'\.$");
+
+    /// <summary>
+    /// An error in the player's words: a value of the wrong kind names the kind wanted ("a whole number"),
+    /// not a .NET type.
+    /// </summary>
+    public static string Explain(string error)
+    {
+        var m = TypeError.Match(error);
+        if (!m.Success) return error;
+        string type = m.Groups["type"].Value;
+        string kind = type.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : "a value of another kind";
+        return $"{m.Groups["option"].Value} needs {kind}, not '{m.Groups["value"].Value}'.";
+    }
+
     /// <summary>Parses and checks; on failure the errors say why (for tests and for the start-up message).</summary>
     public static bool TryParse(string[] args, out DesktopOptions options, out IReadOnlyList<string> errors)
     {
         var result = Build().Parse(args);
-        errors = result.Errors.Select(e => e.Message).ToList();
+        errors = result.Errors.Select(e => Explain(e.Message)).ToList();
         options = errors.Count == 0 ? Read(result) : new DesktopOptions();
         return errors.Count == 0;
     }

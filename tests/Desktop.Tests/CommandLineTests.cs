@@ -60,7 +60,9 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames must be")]
     [InlineData("--benchmark -1", "--benchmark must be")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
-    [InlineData("--width abc", "abc")]
+    [InlineData("--width abc", "--width needs a whole number, not 'abc'.")]
+    [InlineData("--benchmark x", "--benchmark needs a number, not 'x'.")]
+    [InlineData("--seed -3", "--seed must be 0 or more.")]
     [InlineData("--nonsense", "--nonsense")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {

@@ -79,7 +79,7 @@ public sealed partial class InGameUIController : Behaviour
 
         var prefs = World.Preferences;
         if (!prefs.HasKey(SensitivityKey)) prefs.SetFloat(SensitivityKey, DefaultSensitivity);
-        float sensitivity = prefs.GetFloat(SensitivityKey, DefaultSensitivity);
+        float sensitivity = InputControl.StoredSensitivity(World);
         sensBar?.SetValueWithoutNotify(sensitivity);
         ref_SmoothMouseLook?.SetSensitivity(sensitivity);
     }
@@ -92,7 +92,7 @@ public sealed partial class InGameUIController : Behaviour
         {
             // The look was created after the HUD: it gets the stored sensitivity now.
             ref_SmoothMouseLook = World.FindObjectOfType<PlayerLook>();
-            ref_SmoothMouseLook?.SetSensitivity(World.Preferences.GetFloat(SensitivityKey, DefaultSensitivity));
+            ref_SmoothMouseLook?.SetSensitivity(InputControl.StoredSensitivity(World));
         }
         fpsInputControlComponent ??= (FPSPlayerComponent ??= World.FindObjectOfType<FirstPersonPlayer>())?.SceneObject.GetComponent<InputControl>();
         UpdateGrenadeText();

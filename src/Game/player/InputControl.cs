@@ -31,6 +31,25 @@ public sealed partial class InputControl : PlayerInputRecord
     public const string ScrollAxis = "Mouse Scroll Wheel";
 
     public const string SensitivityKey = "Sensitivity";
+    /// <summary>The range of the sensitivity slider; a stored value outside it is pulled into it when read.</summary>
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 5f;
+
+    /// <summary>
+    /// The stored look sensitivity, kept inside the slider's range: a value edited by hand or damaged (3e38, NaN)
+    /// is corrected in the profile once, with a warning, instead of spinning the view into numbers that are not.
+    /// </summary>
+    public static float StoredSensitivity(World world)
+    {
+        var prefs = world.Preferences;
+        float stored = prefs.GetFloat(SensitivityKey, DefaultSensitivity);
+        float value = float.IsFinite(stored) ? Math.Clamp(stored, MinSensitivity, MaxSensitivity) : DefaultSensitivity;
+        if (prefs.HasKey(SensitivityKey) && !value.Equals(stored))
+        {
+            world.Log.Warning($"The stored look sensitivity {stored} is outside {MinSensitivity}–{MaxSensitivity}; it is now {value}.");
+            prefs.SetFloat(SensitivityKey, value);
+        }
+        return value;
+    }
     public const string UnlockedAllKey = "unlockedAll";
 
     /// <summary>A trigger counts as pulled above this much.</summary>

@@ -10,6 +10,9 @@ public class HudControlsTests
     [Theory]
     [InlineData(null, 1.5f)]
     [InlineData(3f, 3f)]
+    [InlineData(3e38f, 5f)]           // a damaged or hand-edited profile is pulled into the slider's range
+    [InlineData(0.01f, 0.2f)]
+    [InlineData(float.NaN, 1.5f)]
     public void The_stored_sensitivity_reaches_the_slider_and_the_look_and_is_written_when_absent(float? stored, float expected)
     {
         var s = HudScene.Start(profile: p => { if (stored is float v) p.SetFloat("Sensitivity", v); });
