@@ -157,7 +157,7 @@ sealed class DesktopWindow
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
             else world.Step(dt);
-            launch.Mission?.NoteProgress(world);
+            launch.Mission?.NoteProgress();
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
             if (options.Screenshot != null && frame == target) SaveScreenshot(options.Screenshot);

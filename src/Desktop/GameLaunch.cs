@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Desktop.Scenes;
 using Velmora.Desktop.Settings;
 using Velmora.Engine;
+using Velmora.Game;
 
 namespace Velmora.Desktop;
 
@@ -69,7 +70,7 @@ sealed class GameLaunch : IDisposable
     public bool StartFullscreen { get; }
     public World World { get; }
     /// <summary>The mission's level being played (--mission, --autoplay), or null.</summary>
-    public MissionStart? Mission { get; private set; }
+    public MissionLaunch? Mission { get; private set; }
     /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
     public string SceneToOpen => Mission?.Scene ?? Options.Scene;
 
@@ -87,7 +88,8 @@ sealed class GameLaunch : IDisposable
     {
         if (Options.PlaysMission)
         {
-            Mission = MissionStart.Prepare(World, Options, out var problem);
+            // A plain start (no --mission) hands over no name: the game plays the player's selected mission.
+            Mission = MissionLaunch.Prepare(World, Options.Mission, Options.Level, Options.Autoplay, out var problem);
             return problem;
         }
         if (World.Scenes.IsRegistered(Options.Scene)) return null;

@@ -40,8 +40,11 @@ static class HeadlessRun
         var world = launch.World;
         var mission = launch.Mission!;
         int frames = launch.Options.Frames ?? (int)(AutoplayLimitSeconds / host.FrameSeconds);
-        bool ended = host.StepUntil(() => MissionStart.ResultShown(world) || world.Platform.QuitRequested || stop.Requested, frames)
-                     && MissionStart.ResultShown(world);
+        bool ended = host.StepUntil(() =>
+        {
+            mission.NoteProgress();
+            return mission.ResultShown || world.Platform.QuitRequested || stop.Requested;
+        }, frames) && mission.ResultShown;
         Console.WriteLine(mission.ResultLine());
         if (!ended) return 2;
         return mission.Won ? 0 : 1;
