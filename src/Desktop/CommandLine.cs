@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second at most for this run (0: no cap); null as the settings say (60 with a fixed step).</summary>
     public int? FrameCap { get; init; }
 
+    /// <summary>The development switch: test keys and debug overlays.</summary>
+    public bool Development { get; init; }
+
     /// <summary>Hidden test hook: the game loop throws after a few frames, so the crash report can be tested.</summary>
     public bool CrashTest { get; init; }
 
@@ -73,6 +76,7 @@ public static class DesktopCommandLine
     static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };
     static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
 
+    static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
     static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
@@ -94,7 +98,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, fixedStep, frameCap, crashTest, writeIcon,
+            mission, level, autoplay, fixedStep, frameCap, dev, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -162,6 +166,7 @@ public static class DesktopCommandLine
             // The automatic player fights in the window exactly as it does headless.
             FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay),
             FrameCap = r.GetValue(frameCap),
+            Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,
         };

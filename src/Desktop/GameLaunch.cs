@@ -31,6 +31,7 @@ sealed class GameLaunch : IDisposable
         logFile = new LogFile(paths.LogFile, Velmora.Game.GameVersion.Current);
         World = new World(options.Seed ?? Environment.TickCount);
         logFile.Attach(World.Log);
+        World.IsDevelopment = options.Development;
         World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}, version {Velmora.Game.GameVersion.Current}.");
         foreach (var m in early) World.Log.Warning(m);
 

@@ -2,6 +2,16 @@ namespace Velmora.Desktop.Tests;
 
 public class CommandLineTests
 {
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--dev", true)]
+    [InlineData("--dev --headless --frames 5", true)]
+    public void The_development_switch_is_off_unless_asked_for(string args, bool on)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Length == 0 ? [] : args.Split(' '), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal(on, o.Development);
+    }
+
     [Fact]
     public void No_arguments_play_the_selected_mission_as_the_settings_say()
     {

@@ -98,11 +98,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.System != this) return;
         Detach(c);
         triggers.Forget(c);
-        int last = colliders.Count - 1;
-        var moved = colliders[last];
-        colliders[c.Index] = moved;
-        moved.Index = c.Index;
-        colliders.RemoveAt(last);
+        SwapRemove(colliders, c.Index, static (moved, index) => moved.Index = index);
         c.Index = -1;
         c.System = null;
         c.Dirty = false;
@@ -144,16 +140,25 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (c.IsRegistered) MarkDirty(c);
         }
         rb.Colliders.Clear();
-        int last = bodies.Count - 1;
-        var moved = bodies[last];
-        bodies[rb.Index] = moved;
-        moved.Index = rb.Index;
-        bodies.RemoveAt(last);
+        SwapRemove(bodies, rb.Index, static (moved, index) => moved.Index = index);
         rb.Index = -1;
         rb.System = null;
         rb.Dirty = false;
         orderDirty = true;
         jointsDirty = true;
+    }
+
+    /// <summary>
+    /// Takes the item at <paramref name="index"/> out by moving the last item into its slot, so nothing after it
+    /// shifts; the moved item is told its new slot.
+    /// </summary>
+    static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        setIndex(moved, index);
+        list.RemoveAt(last);
     }
 
     internal void Register(CharacterJoint j)
