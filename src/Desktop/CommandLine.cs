@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second at most for this run (0: no cap); null as the settings say (60 with a fixed step).</summary>
     public int? FrameCap { get; init; }
 
+    /// <summary>A frame-indexed input script the window plays instead of reading the devices (it implies a fixed step).</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>The development switch: test keys and debug overlays.</summary>
     public bool Development { get; init; }
 
@@ -76,6 +79,8 @@ public static class DesktopCommandLine
     static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };
     static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
 
+    static readonly Option<string?> inputScript = new("--input-script") { Description = "Play keyboard, mouse and gamepad from this frame-indexed script instead of the devices (implies --fixed-step).", HelpName = "FILE" };
+
     static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
@@ -98,7 +103,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, fixedStep, frameCap, dev, crashTest, writeIcon,
+            mission, level, autoplay, fixedStep, frameCap, inputScript, dev, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -129,6 +134,11 @@ public static class DesktopCommandLine
             if (shot.Length == 0 || shot.EndsWith('/') || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                 result.AddError("--screenshot needs a file name.");
             if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        }
+        if (result.GetValue(inputScript) is { } script)
+        {
+            if (script.Trim().Length == 0) result.AddError("--input-script needs a file name.");
+            if (result.GetValue(headless)) result.AddError("--input-script plays into the window; it cannot be used with --headless.");
         }
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
@@ -164,8 +174,10 @@ public static class DesktopCommandLine
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),
             // The automatic player fights in the window exactly as it does headless.
-            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay),
+            // A script's frames are the game's frames only when each is the same step.
+            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null,
             FrameCap = r.GetValue(frameCap),
+            InputScript = r.GetValue(inputScript) is { } script ? Path.GetFullPath(script) : null,
             Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,

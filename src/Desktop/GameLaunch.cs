@@ -51,8 +51,25 @@ sealed class GameLaunch : IDisposable
             World.Log.Error(e.Message + " Progress will not be saved in this run.");
             Console.Error.WriteLine(e.Message);
         }
+        if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
+    }
+
+    /// <summary>The input the window plays instead of the devices (--input-script), or null.</summary>
+    public Input.InputScript? InputScript { get; private set; }
+
+    Input.InputScript? LoadScript(string path)
+    {
+        try
+        {
+            return Input.InputScript.Load(path);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            StartProblem = $"The input script cannot be used: {e.Message}";
+            return null;
+        }
     }
 
     /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
