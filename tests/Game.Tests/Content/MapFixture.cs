@@ -60,3 +60,4 @@ public abstract class MapFixture
 public sealed class ArabicSceneFixture() : MapFixture("ArabicScene");
 public sealed class PortSceneFixture() : MapFixture("PortScene");
 public sealed class MountainBaseFixture() : MapFixture("MountainBase");
+public sealed class UrbanBlockFixture() : MapFixture("UrbanBlock");

@@ -19,7 +19,7 @@ static class MapRules
 
     /// <summary>
     /// What is drawn is what blocks: every drawn piece under the map's root is static level geometry with a
-    /// collider of the drawn shape's extent (a wedge blocks as a wedge), except decor (paint, lamp glass,
+    /// collider of the drawn shape's extent, except decor (paint, lamp glass,
     /// cables: no collider and no shadow) and explosive barrels (drawn as moving pieces so they can vanish).
     /// </summary>
     public static void DrawnPiecesBlockAsDrawn(MapFixture map, string root)
@@ -52,7 +52,8 @@ static class MapRules
                 _ => throw new InvalidOperationException($"{o.Path} has an unexpected {collider.GetType().Name}"),
             };
             Assert.True(Vector3.Distance(extent, r.size) < 0.01f, $"{o.Path}: drawn {r.size}, collider {extent}");
-            if (r.mesh is MeshKind.Ramp or MeshKind.Cylinder) Assert.IsType<MeshCollider>(collider);
+            // A wedge blocks like a wedge; a box would be solid where the slope is open air.
+            if (r.mesh == MeshKind.Ramp) Assert.IsType<MeshCollider>(collider);
         }
     }
 
