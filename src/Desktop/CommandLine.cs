@@ -23,7 +23,7 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>The automatic player plays the mission.</summary>
     public bool Autoplay { get; init; }
-    /// <summary>A viewpoint of the scene (an object under its "Views") to look from, without the HUD, or null.</summary>
+    /// <summary>Viewpoints of the scene (objects under its "Views", comma-separated) to look from in turn, without the HUD, or null.</summary>
     public string? View { get; init; }
 
     /// <summary>
@@ -76,7 +76,7 @@ public static class DesktopCommandLine
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
-    static readonly Option<string?> view = new("--view") { Description = "Look at the scene from its viewpoint NAME (Start, Landmark, Overview, ...): the map alone, without the HUD.", HelpName = "NAME" };
+    static readonly Option<string?> view = new("--view") { Description = "Look at the scene from its viewpoints (Start, Landmark, Overview, ...; several in turn, --frames each): the map alone, without the HUD.", HelpName = "NAMES" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 2 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
     static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };

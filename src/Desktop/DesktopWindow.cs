@@ -34,7 +34,8 @@ sealed class DesktopWindow
     HudDrawer? hud;
     volatile bool quit;
     StopSignals? stopSignals;
-    bool showStats, pointerLocked, focusLost, hadFocus, viewing;
+    bool showStats, pointerLocked, focusLost, hadFocus;
+    SceneView? views; // looking from the scene's viewpoints, without the HUD
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -103,17 +104,13 @@ sealed class DesktopWindow
         hadFocus = Raylib.IsWindowFocused();
 
         int exit = 0;
-        if (options.View != null && SceneView.Apply(world, options.View) is { } noView)
+        if (options.View != null && (views = SceneView.Start(world, options.View, out var noView)) == null)
         {
             Console.Error.WriteLine(noView);
-            world.Log.Error(noView);
+            world.Log.Error(noView ?? "No view.");
             exit = 2;
         }
-        else
-        {
-            viewing = options.View != null;
-            exit = Loop();
-        }
+        else exit = Loop();
 
         world.Drawing -= Draw;
         ui.Dispose();
@@ -147,7 +144,8 @@ sealed class DesktopWindow
     int Loop()
     {
         int frame = 0;
-        int target = options.Frames ?? int.MaxValue;
+        // A tour of several views shows each for --frames frames.
+        int target = options.Frames is { } each ? each * (views?.Count ?? 1) : int.MaxValue;
         var bench = options.BenchmarkSeconds is { } seconds ? new FrameBenchmark(seconds, options.Scene, world.Log) : null;
 
         while (!quit && !(stopSignals?.Requested ?? false) && !Raylib.WindowShouldClose())
@@ -158,7 +156,7 @@ sealed class DesktopWindow
             float dt = options.FixedStep || frame == 0 ? DesktopCommandLine.FixedStepSeconds : Raylib.GetFrameTime();
             device.BeginFrame(frame);
             WindowKeys();
-            if (!scripted) FollowFocus();
+            if (!scripted && views == null) FollowFocus(); // a scripted run or a look at the views has nothing to pause
             FollowPointerCapture();
             if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
             launch.Mission?.Bot?.Reapply(world.Input); // the automatic player's hands over the devices' reading
@@ -175,7 +173,12 @@ sealed class DesktopWindow
             launch.Mission?.NoteProgress();
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
-            if (options.Screenshot != null && frame == target) shots.Save(options.Screenshot);
+            if (options.Screenshot != null && frame == target) shots.Save(views?.ShotFile(options.Screenshot) ?? options.Screenshot);
+            else if (views != null && options.Frames is { } shown && frame % shown == 0)
+            {
+                if (options.Screenshot != null) shots.Save(views.ShotFile(options.Screenshot));
+                views.Next();
+            }
             shots.BeforePresent();
             Raylib.EndDrawing();
             shots.AfterPresent();
@@ -191,7 +194,7 @@ sealed class DesktopWindow
     void Draw()
     {
         renderer!.Draw(world);
-        if (!viewing) ui!.Draw(world); // a viewpoint shows the map alone
+        if (views == null) ui!.Draw(world); // a viewpoint shows the map alone
     }
 
     static readonly InputBinding F3 = InputBinding.Key(KeyboardKey.F3), F11 = InputBinding.Key(KeyboardKey.F11), F12 = InputBinding.Key(KeyboardKey.F12);

@@ -67,7 +67,7 @@ public class CommandLineTests
     {
         Assert.True(DesktopCommandLine.TryParse(
             ["--windowed", "--width", "1920", "--height", "1080", "--profile", "/tmp/p", "--seed", "42",
-             "--screenshot", "out/shot.png", "--frames", "90", "--scene", "MainMenuUI", "--benchmark", "5"], out var o, out var errors), string.Join("; ", errors));
+             "--screenshot", "out/shot.png", "--frames", "90", "--scene", "MainMenuUI", "--benchmark", "5", "--view", "Start,Overview"], out var o, out var errors), string.Join("; ", errors));
         Assert.False(o.Fullscreen);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("/tmp/p", o.ProfileDir);
@@ -76,6 +76,7 @@ public class CommandLineTests
         Assert.Equal(90, o.Frames);
         Assert.Equal("MainMenuUI", o.Scene);
         Assert.Equal(5f, o.BenchmarkSeconds);
+        Assert.Equal("Start,Overview", o.View);
     }
 
     [Fact]
@@ -95,6 +96,7 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames must be")]
     [InlineData("--benchmark -1", "--benchmark must be")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--headless --scene PortScene --view Start", "--view needs a window")]
     [InlineData("--width abc", "--width needs a whole number, not 'abc'.")]
     [InlineData("--benchmark x", "--benchmark needs a number, not 'x'.")]
     [InlineData("--seed -3", "--seed must be 0 or more.")]
