@@ -1,10 +1,14 @@
 #!/usr/bin/env bash
 # Frames per second of the desktop test scene under Xvfb (software OpenGL), at 1280x720 and 1920x1080.
-# Usage: bench/desktop-fps.sh [SECONDS] [SCENE]   (LP_NUM_THREADS sets llvmpipe's threads; default all cores)
+# Usage: bench/desktop-fps.sh [SECONDS] [SCENE] [OPTIONS...]   (LP_NUM_THREADS sets llvmpipe's threads; default all cores)
+# OPTIONS go to the game as they are, e.g. `bench/desktop-fps.sh 10 PortScene --view Start` measures a map from
+# one of its viewpoints.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
 scene="${2:-DesktopTest}"
+shift $(( $# < 2 ? $# : 2 ))
+extra=("$@")
 dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
 exe=src/Desktop/bin/Release/net10.0/Velmora.dll
 
@@ -19,5 +23,5 @@ export DISPLAY=":$display" VELMORA_CONFIG_DIR="$scratch/config" VELMORA_DATA_DIR
 echo "cores: $(nproc), LP_NUM_THREADS=${LP_NUM_THREADS:-all}"
 for size in "1280 720" "1920 1080"; do
   set -- $size
-  dotnet "$exe" --windowed --width "$1" --height "$2" --scene "$scene" --benchmark "$seconds" 2>/dev/null | grep '^Benchmark'
+  dotnet "$exe" --windowed --width "$1" --height "$2" --scene "$scene" ${extra[@]+"${extra[@]}"} --benchmark "$seconds" 2>/dev/null | grep '^Benchmark'
 done

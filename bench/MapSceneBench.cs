@@ -5,30 +5,36 @@ using Velmora.Engine.Content;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The first map, ArabicScene: loading it from the game's assets (the village template built once, then
-/// copied into the scene), the navigation bake of its 160 x 160 m, and both together as a level start does.
+/// The game's maps: loading one from the game's assets (its templates built once, then copied into the scene),
+/// the navigation bake of its ground, and both together as a level start does.
 /// </summary>
 [MemoryDiagnoser]
-public class ArabicSceneBench
+public class MapSceneBench
 {
     static readonly System.Reflection.Assembly[] Assemblies =
         [typeof(World).Assembly, typeof(Velmora.Kits.PathMover).Assembly, typeof(Velmora.Game.GameManager_Master).Assembly];
 
-    World world = null!;
+    HeadlessHost host = null!;
+    World world => host.World;
     NavigationSystem navigation = null!;
+
+    [Params("ArabicScene", "PortScene", "MountainBase", "UrbanBlock")]
+    public string Map { get; set; } = "ArabicScene";
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new World();
+        host = new HeadlessHost();
         ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, Assemblies);
         navigation = world.GetSystem<NavigationSystem>();
-        world.Scenes.LoadNow("ArabicScene");
+        world.Scenes.LoadNow(Map);
+        // A map that baked nothing would measure nothing.
+        if ((navigation.Bake()?.CellCount ?? 0) == 0) throw new InvalidOperationException($"{Map} has no walkable ground");
     }
 
     /// <summary>Loads the scene again (no bake: the navigation system is not listening).</summary>
     [Benchmark]
-    public int LoadScene() => world.Scenes.LoadNow("ArabicScene").Roots.Count;
+    public int LoadScene() => world.Scenes.LoadNow(Map).Roots.Count;
 
     /// <summary>Bakes the navigation mesh of the loaded scene.</summary>
     [Benchmark]
@@ -38,10 +44,10 @@ public class ArabicSceneBench
     [Benchmark]
     public int ColdLoadAndBake()
     {
-        var fresh = new World();
+        var fresh = new HeadlessHost().World;
         ContentLibrary.Mount(fresh, ContentLibrary.DefaultAssetsRoot, Assemblies);
         var system = NavigationSystem.For(fresh);
-        fresh.Scenes.LoadNow("ArabicScene");
+        fresh.Scenes.LoadNow(Map);
         return system.Mesh?.CellCount ?? 0;
     }
 }
