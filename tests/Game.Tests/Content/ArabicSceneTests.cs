@@ -42,32 +42,8 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
             Assert.Contains("Props/" + prop, map.Library.ResourcePaths);
     }
 
-    /// <summary>What is drawn is what blocks: each drawn piece is level geometry with a collider of the drawn shape's extent.</summary>
     [Fact]
-    public void Every_drawn_piece_has_a_static_level_collider_of_its_drawn_size()
-    {
-        // The map's pieces (the player's weapons and the soldiers of the mission are drawn too, and move).
-        var renderers = map.World.FindObjectsOfType<MeshRenderer>().Where(r => r.SceneObject.Path.StartsWith("Village/", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(renderers);
-        foreach (var r in renderers)
-        {
-            var o = r.SceneObject;
-            Assert.True(o.Layer == PhysicsLayers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
-            Assert.True(r.isStatic, $"{o.Path} is not marked static");
-            var collider = o.GetComponent<Collider>();
-            Assert.True(collider != null && collider.IsStaticGeometry && !collider.isTrigger, $"{o.Path} has no static solid collider");
-            Vector3 extent = collider switch
-            {
-                BoxCollider box => box.size,
-                MeshCollider mesh => mesh.vertices.Aggregate(new Vector3(float.MinValue), Vector3.Max) -
-                                     mesh.vertices.Aggregate(new Vector3(float.MaxValue), Vector3.Min),
-                _ => throw new InvalidOperationException($"{o.Path} has an unexpected {collider.GetType().Name}"),
-            };
-            Assert.True(Vector3.Distance(extent, r.size) < 0.01f, $"{o.Path}: drawn {r.size}, collider {extent}");
-            // A wedge blocks like a wedge; a box would be solid where the slope is open air.
-            if (r.mesh == MeshKind.Ramp) Assert.IsType<MeshCollider>(collider);
-        }
-    }
+    public void Every_drawn_piece_has_a_static_level_collider_of_its_drawn_size() => MapRules.DrawnPiecesBlockAsDrawn(map, "Village");
 
     public static TheoryData<string> Markers() => new()
     {
