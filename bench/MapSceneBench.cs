@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Engine;
-using Velmora.Engine.Content;
 
 namespace Velmora.Bench;
 
@@ -11,9 +10,6 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class MapSceneBench
 {
-    static readonly System.Reflection.Assembly[] Assemblies =
-        [typeof(World).Assembly, typeof(Velmora.Kits.PathMover).Assembly, typeof(Velmora.Game.GameManager_Master).Assembly];
-
     HeadlessHost host = null!;
     World world => host.World;
     NavigationSystem navigation = null!;
@@ -25,7 +21,7 @@ public class MapSceneBench
     public void Setup()
     {
         host = new HeadlessHost();
-        ContentLibrary.Mount(world, ContentLibrary.DefaultAssetsRoot, Assemblies);
+        Velmora.Game.GameContent.Mount(world); // the game's own mount: its sounds and controllers
         navigation = world.GetSystem<NavigationSystem>();
         world.Scenes.LoadNow(Map);
         // A map that baked nothing would measure nothing.
@@ -45,7 +41,7 @@ public class MapSceneBench
     public int ColdLoadAndBake()
     {
         var fresh = new HeadlessHost().World;
-        ContentLibrary.Mount(fresh, ContentLibrary.DefaultAssetsRoot, Assemblies);
+        Velmora.Game.GameContent.Mount(fresh);
         var system = NavigationSystem.For(fresh);
         fresh.Scenes.LoadNow(Map);
         return system.Mesh?.CellCount ?? 0;
