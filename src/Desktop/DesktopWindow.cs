@@ -169,6 +169,7 @@ sealed class DesktopWindow
                 Draw();
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
+            else if (views != null && frame > 0) Draw(); // a look at the map: the scene stands still once it is set up
             else world.Step(dt);
             launch.Mission?.NoteProgress();
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);

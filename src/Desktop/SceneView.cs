@@ -5,7 +5,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The scene seen from its viewpoints (--view NAME or --view A,B,C): a map places inactive cameras under its
 /// root "Views" for the places worth looking at. The current one is switched on and every other camera off,
-/// and the window leaves the HUD out. Several views are shown in turn, --frames frames each, and with
+/// the window leaves the HUD out and, after the first frame has set the scene up, only draws it (nothing
+/// moves, so a frame-rate measure is the map's drawing alone). Several views are shown in turn, --frames frames each, and with
 /// --screenshot each is saved beside the named file with the view's name added ("port-Start.png"). For looking
 /// at maps, their screenshots and frame-rate measures.
 /// </summary>

@@ -7,12 +7,20 @@ public class SurfaceVariationTests
 {
     [Theory]
     [InlineData(1f, 1)]     // a crate's face stays one triangle
-    [InlineData(3.5f, 1)]   // its longest edge is 4.95 m
-    [InlineData(6f, 2)]     // 8.5 m: halved
-    [InlineData(220f, 64)]  // a quay's top: the splits stop at 64 a side
+    [InlineData(8f, 1)]     // the square of its area is 8 m a side: one patch
+    [InlineData(12f, 2)]    // 12 m: halved
+    [InlineData(220f, 8)]   // a quay's top: the splits stop at 8 a side
     public void A_triangle_is_split_by_a_power_of_two_until_its_patches_are_small(float size, int splits)
     {
-        Assert.Equal(splits, SurfaceVariation.Splits(Vector3.Zero, new Vector3(size, 0, 0), new Vector3(0, 0, size)));
+        Assert.Equal(splits, SurfaceVariation.Splits(Vector3.Zero, new Vector3(size, 0, 0), new Vector3(0, 0, size), Vector3.UnitY));
+        Assert.Equal(1, SurfaceVariation.Splits(Vector3.Zero, new Vector3(size, 0, 0), new Vector3(0, 0, size), -Vector3.UnitY)); // an underside
+    }
+
+    [Fact]
+    public void A_long_thin_face_is_split_by_its_area_not_its_length()
+    {
+        // The side of a 1 m thick slab 220 m long: a sliver worth two splits, not eight.
+        Assert.Equal(2, SurfaceVariation.Splits(Vector3.Zero, new Vector3(220, 0, 0), new Vector3(0, 1, 0), Vector3.UnitZ));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ sealed class StaticBatcher : IDisposable
                 continue;
             }
             // Large faces are split so the broad tint has corners to ride on.
-            SurfaceVariation.Split(SurfaceVariation.Splits(a, b, c), (wb, wc) =>
+            SurfaceVariation.Split(SurfaceVariation.Splits(a, b, c, na), (wb, wc) =>
             {
                 var p = a + (b - a) * wb + (c - a) * wc;
                 into.Positions.Add(p);

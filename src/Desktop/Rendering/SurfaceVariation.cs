@@ -9,21 +9,25 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 static class SurfaceVariation
 {
-    /// <summary>Triangles are split until no edge is longer than this, in metres.</summary>
-    public const float PatchSize = 5f;
+    /// <summary>The size of a patch, in metres: triangles are split into patches about this long (while the splits last).</summary>
+    public const float PatchSize = 6f;
     /// <summary>The tint at variation 1 reaches this much lighter or darker.</summary>
     public const float Strength = 0.15f;
-    const int MaxSplits = 64;
+    /// <summary>At most this many splits of an edge: a mountain's face gets 64 patches, not thousands (every triangle is drawn twice a frame).</summary>
+    const int MaxSplits = 8;
 
     /// <summary>
-    /// Splits of each edge for a triangle: a power of two, so a neighbour split less finely shares every one of
-    /// its corners with this one along a common edge.
+    /// Splits of each edge for a triangle, by its size: a power of two, so a neighbour split less finely shares
+    /// every one of its corners with this one along a common edge; none for an underside, which nobody sees.
     /// </summary>
-    public static int Splits(Vector3 a, Vector3 b, Vector3 c)
+    public static int Splits(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
     {
-        float longest = MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a)));
+        if (normal.Y < -0.7f) return 1; // undersides are not seen: no patches
+        // The side of the square of the triangle's (doubled) area: a long thin sliver, the side of a slab, needs few patches.
+        float side = MathF.Sqrt(Vector3.Cross(b - a, c - a).Length());
+        // The power of two nearest the number of patches that fit: patches of about PatchSize, 0.7 to 1.4 times it.
         int n = 1;
-        while (n < MaxSplits && longest / n > PatchSize) n *= 2;
+        while (n < MaxSplits && side / n > PatchSize * 1.41f) n *= 2;
         return n;
     }
 
