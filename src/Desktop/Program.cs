@@ -6,6 +6,7 @@ public static class Program
     {
         var root = DesktopCommandLine.Build();
         root.SetAction(result => Run(DesktopCommandLine.Read(result)));
+        root.Subcommands.Add(ValidateCommand.Build());
         return root.Parse(args).Invoke();
     }
 
