@@ -30,6 +30,7 @@ sealed class DesktopWindow
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
+    StopSignals? stopSignals;
     bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
@@ -52,8 +53,7 @@ sealed class DesktopWindow
     public int Run()
     {
         // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        stopSignals = launch.Stop;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             // Raylib's window is an X11 one (Wayland desktops provide DISPLAY too), and Raylib does not survive
@@ -76,6 +76,7 @@ sealed class DesktopWindow
             world.Log.Error("The window could not be opened.");
             return 3;
         }
+        SetIcon();
         windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
         if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
@@ -107,6 +108,13 @@ sealed class DesktopWindow
         return exit;
     }
 
+    static void SetIcon()
+    {
+        var icon = GameIcon.ToImage(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     int Loop()
     {
         int frame = 0;
@@ -116,9 +124,10 @@ sealed class DesktopWindow
         int benchFrames = 0;
         const int warmUpFrames = 30;
 
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!quit && !(stopSignals?.Requested ?? false) && !Raylib.WindowShouldClose())
         {
             frameWatch.Restart();
+            CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             WindowKeys();
@@ -163,12 +172,6 @@ sealed class DesktopWindow
             if (frame >= target) break;
         }
         return 0;
-    }
-
-    void Stop(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        quit = true;
     }
 
     /// <summary>The world's drawing step: the scene through its cameras, then the UI over it.</summary>

@@ -18,8 +18,7 @@ static class ValidateCommand
 
     public static int Run(TextWriter output)
     {
-        // Content names the sounds the host makes; headless worlds need them too.
-        var report = GameContentCheck.Run(prepare: HostSounds.Register);
+        var report = GameContentCheck.Run();
         foreach (var problem in report.Problems) output.WriteLine(problem);
         output.WriteLine(report.Summary);
         return report.Clean ? 0 : 1;

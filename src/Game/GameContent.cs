@@ -40,6 +40,7 @@ public static class GameContent
 
     public static ContentLibrary Mount(World world, string? assetsRoot = null)
     {
+        GameSounds.Register(world); // before any content names a sound
         var library = new ContentLibrary(world, assetsRoot ?? ContentLibrary.DefaultAssetsRoot, ComponentAssemblies);
         library.AddValueReader(typeof(AnimatorController), json =>
         {
@@ -52,7 +53,9 @@ public static class GameContent
             // A missing sound leaves the object silent rather than refusing the whole file.
             return world.GetSystem<AudioSystem>().Clips.Find(name) ?? throw new MissingNameException($"there is no sound named '{name}'");
         });
-        world.GetSystem<ContentChecks>().AddNames(WeaponNames, name => PlayerWeapons(world) is { } w ? w.IndexOf(name) >= 0 : null);
+        var checks = world.GetSystem<ContentChecks>();
+        checks.SolidLayers = 1 << PhysicsLayers.LevelGeometry;
+        checks.AddNames(WeaponNames, name => PlayerWeapons(world) is { } w ? w.IndexOf(name) >= 0 : null);
         library.RegisterAll();
         return library;
     }

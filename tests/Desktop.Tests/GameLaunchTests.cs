@@ -21,7 +21,7 @@ public sealed class GameLaunchTests : IDisposable
             Assert.Equal((1600, 900, true), (launch.Settings.Width, launch.Settings.Height, launch.Settings.Fullscreen));
             Assert.Equal(new System.Numerics.Vector2(800, 600), launch.World.ScreenSize);
             Assert.Null(launch.CheckScene());
-            foreach (var name in HostSounds.Names)
+            foreach (var name in Velmora.Game.GameSounds.Names)
                 Assert.True(launch.World.GetSystem<Velmora.Engine.AudioSystem>().Clips.Find(name)?.Length > 0, name);
             launch.World.Preferences.SetInt("TotalCoins", 7);
         }
@@ -39,5 +39,14 @@ public sealed class GameLaunchTests : IDisposable
         using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile") }, Paths);
         Assert.True(launch.World.Log.Contains("could not be read"));
         Assert.Equal(1280, launch.WindowWidth);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_development_switch_reaches_the_world_only_when_asked_for(bool dev)
+    {
+        using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile"), Development = dev }, Paths);
+        Assert.Equal(dev, launch.World.IsDevelopment);
     }
 }

@@ -12,7 +12,6 @@ public sealed class ContentCheck
     /// <summary>Heights above the feet and radius of the spheres that stand for a body.</summary>
     static readonly float[] bodyHeights = { 0.5f, 1.0f, 1.5f };
     const float BodyRadius = 0.25f;
-    static readonly int solidMask = 1 << Layers.LevelGeometry;
 
     readonly ContentChecks checks;
     readonly PhysicsSystem? geometry;
@@ -108,15 +107,16 @@ public sealed class ContentCheck
 
     /// <summary>
     /// A point a body stands on (a spawn point, a waypoint): reported when a body standing there would be
-    /// inside solid level geometry. Only checked in place, where the scene's geometry is known.
+    /// inside solid level geometry (<see cref="ContentChecks.SolidLayers"/>). Only checked in place, where the
+    /// scene's geometry is known.
     /// </summary>
     public void Standing(Transform point)
     {
-        if (geometry == null || !InPlace) return;
+        if (geometry == null || !InPlace || checks.SolidLayers == 0) return;
         var feet = point.Position;
         foreach (var h in bodyHeights)
         {
-            geometry.OverlapSphere(feet + new Vector3(0, h, 0), BodyRadius, solidMask, touching);
+            geometry.OverlapSphere(feet + new Vector3(0, h, 0), BodyRadius, checks.SolidLayers, touching);
             foreach (var c in touching)
             {
                 if (!c.IsStaticGeometry) continue;

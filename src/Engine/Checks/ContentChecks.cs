@@ -19,6 +19,12 @@ public sealed class ContentChecks : WorldSystem
     readonly HashSet<Assembly> ruleAssemblies = new();
     readonly List<IContentRule> rules = new();
 
+    /// <summary>
+    /// The layers of solid level geometry, which a body cannot stand inside (see <see cref="ContentCheck.Standing"/>);
+    /// none until the game says which they are.
+    /// </summary>
+    public int SolidLayers { get; set; }
+
     public IReadOnlyList<IContentRule> Rules
     {
         get

@@ -18,13 +18,13 @@ sealed class ValueReader
     readonly ComponentRegistry registry;
     readonly IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom;
     readonly Func<string, string?> templateFailure;
-    readonly IReadOnlyDictionary<NodeSpec, SceneObject> built;
+    readonly IReadOnlyDictionary<ParsedNode, SceneObject> built;
     /// <summary>Where inside the field's value the reader is ("[2]", ".sound"), to name a missing name's place.</summary>
     readonly List<string> at = new();
     readonly List<(string subPath, string problem)> missing = new();
 
     public ValueReader(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
-        Func<string, string?> templateFailure, IReadOnlyDictionary<NodeSpec, SceneObject> built)
+        Func<string, string?> templateFailure, IReadOnlyDictionary<ParsedNode, SceneObject> built)
     {
         this.world = world;
         this.registry = registry;

@@ -12,15 +12,10 @@ public static class GameContentCheck
     /// <summary>The template of the run-long managers, whose mission catalogue names the levels and their scenes.</summary>
     public const string ManagersTemplate = "Session/GameManagers";
 
-    /// <param name="prepare">Readies each new world before its content is opened (the host's sounds, say).</param>
-    public static ContentReport Run(string? assetsRoot = null, Action<World>? prepare = null)
+    /// <param name="assetsRoot">The assets folder; the one beside the program when not given.</param>
+    public static ContentReport Run(string? assetsRoot = null)
     {
-        var validator = new ContentValidator(world =>
-        {
-            prepare?.Invoke(world);
-            return GameContent.Mount(world, assetsRoot);
-        })
-        { Placements = LevelPlacements };
+        var validator = new ContentValidator(world => GameContent.Mount(world, assetsRoot)) { Placements = LevelPlacements };
         return validator.Run();
     }
 

@@ -51,7 +51,7 @@ public sealed class WaypointPath : Behaviour, IContentCheck
 
     /// <summary>What a walker of the path misses, one text per misnamed child, for the walker to report under its own name.</summary>
     public IEnumerable<string> Skips() =>
-        Misnamed().Select(c => $"the route '{Name}' skips its child '{c.Name}': a waypoint is named \"{WaypointPrefix}\" and a number");
+        Misnamed().Select(c => $"the route '{Name}' skips its child '{c.Name}': a waypoint is named \"{WaypointPrefix.TrimEnd()}\" and a number");
 
     /// <summary>Each waypoint is a point a walker stands on.</summary>
     public void CheckContent(ContentCheck check)

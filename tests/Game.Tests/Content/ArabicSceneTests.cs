@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -7,7 +8,7 @@ namespace Velmora.Game.Tests.Content;
 [Collection("World")]
 public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
 {
-    static readonly int LevelMask = 1 << Layers.LevelGeometry;
+    static readonly int LevelMask = 1 << PhysicsLayers.LevelGeometry;
     readonly ArabicSceneFixture map;
 
     public ArabicSceneTests(ArabicSceneFixture map) => this.map = map;
@@ -18,9 +19,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
     public void The_scene_loads_without_a_warning_or_an_error_and_holds_lighting_camera_village_and_markers()
     {
         Assert.Null(map.Library.LastSceneError);
-        // The desktop host registers the sounds the weapons name; these tests do not.
-        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Text.Contains("there is no sound named"))
-            .Select(e => e.Text).ToList();
+        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
         Assert.Empty(problems);
         // The map's own roots, then the mission session and the level template it placed.
         Assert.Equal(new[] { "Lighting", "MainCamera", "Village", "Markers", "MissionSession" }, map.Scene.Roots.Take(5).Select(r => r.Name));
@@ -31,13 +30,10 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
         Assert.True(map.World.Log.Contains("Navigation mesh for scene 'ArabicScene'"));
     }
 
+    /// <summary>That the files build without a problem is the content check's (ContentCheckTests).</summary>
     [Fact]
-    public void Every_content_file_of_the_map_builds_without_a_fault()
+    public void The_map_and_its_props_are_content_files()
     {
-        var mine = map.Library.CheckAll()
-            .Where(f => f.File.StartsWith("scenes/ArabicScene", StringComparison.Ordinal) || f.File.StartsWith("resources/Props/", StringComparison.Ordinal))
-            .Select(f => f.Message);
-        Assert.Empty(mine);
         Assert.Contains("ArabicScene", map.Library.SceneNames);
         foreach (var prop in new[] { "House_Small_Ramp", "House_Medium_Ramp", "House_Large_Ramp", "Crate_Stack", "Stall", "Car_Wreck", "Wall_Mud" })
             Assert.Contains("Props/" + prop, map.Library.ResourcePaths);
@@ -53,7 +49,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
-            Assert.True(o.Layer == Layers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
+            Assert.True(o.Layer == PhysicsLayers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
             Assert.True(r.isStatic, $"{o.Path} is not marked static");
             var collider = o.GetComponent<Collider>();
             Assert.True(collider != null && collider.IsStaticGeometry && !collider.isTrigger, $"{o.Path} has no static solid collider");
