@@ -54,14 +54,19 @@ public class NpcArenaSceneTests
             }
         }
 
-        /// <summary>The player faces the ally and presses the use key.</summary>
+        /// <summary>The player steps up to the ally, looks at its chest and presses the use key.</summary>
         public void UseAlly()
         {
+            var ally = Ally.Transform.Position;
+            var away = Body.Position - ally;
+            away.Y = 0;
+            away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+            WalkTo(ally + away * 1.6f);
             var look = Body.SceneObject.GetComponent<PlayerLook>()!;
             var to = Ally.Transform.Position + Vector3.UnitY * 1.3f - Player.AimTransform.Position;
             look.SetView(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg, -MathF.Asin(to.Y / to.Length()) * MathUtil.Rad2Deg);
             Host.Step();
-            Ally.OnUsedByPlayer(Player);
+            Host.Input.Tap(InputNames.Use);
             Host.Step();
         }
 
