@@ -47,9 +47,9 @@ public sealed class NpcWindowTests
             "--seed", "3", "--dev", "--scene", "NpcShowcase");
         var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window));
-        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "1.5", "key", "F12");
+        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "3", "key", "F12");
         Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-        Xdotool.Run(x.Display, "key", "F4", "sleep", "0.6", "key", "F12");
+        Xdotool.Run(x.Display, "key", "F4", "sleep", "1", "key", "F12");
         Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the overlay screenshot never came\n" + run.Output);
         var files = run.Screenshots();
         Keep(files[1], "npc-ai-overlay.png");
