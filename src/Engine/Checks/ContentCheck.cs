@@ -41,6 +41,9 @@ public sealed class ContentCheck
     /// </summary>
     public bool InPlace { get; }
 
+    /// <summary>Checked inside the scene it plays in (the content check), not on its own as the game loads it.</summary>
+    public bool InScene => InPlace && geometry != null;
+
     /// <summary>The component being checked.</summary>
     public Behaviour Component => current ?? throw new InvalidOperationException("No component is being checked.");
 

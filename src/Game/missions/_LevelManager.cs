@@ -86,7 +86,8 @@ public sealed class _LevelManager : Behaviour, IContentCheck
         int released = 0, needed = 0;
         for (int w = 0; w < l.Enemies.Length - 1; w++)
         {
-            released += l.Enemies[w] != null ? EnemyCount(l.Enemies[w]) : 0;
+            if (l.Enemies[w] == null) continue; // a wave left unset is skipped (and said so on its own)
+            released += EnemyCount(l.Enemies[w]);
             needed += Entry(l.nextWave, w);
             if (needed > released) return w;
         }
@@ -122,7 +123,7 @@ public sealed class _LevelManager : Behaviour, IContentCheck
             check.Problem($"currentLevel.nextWave[{last}]", $"asks for more kills than waves 0 to {last} hold; wave {last + 1} is never released and the level never ends");
         if (l.playerPos == null) check.Problem("currentLevel.playerPos", "is not set; the player would start wherever the map left him");
         else check.OnGround(l.playerPos);
-        if (check.InPlace && check.World.FindObjectOfType<InGameController>() == null)
+        if (check.InScene && check.World.FindObjectOfType<InGameController>() == null)
             check.Problem("", "is played in a scene without a mission session (Session/MissionSession); nothing would load, arm or end the level");
         if (isRequiredSpeceficGun && requiredGunName == RocketLauncherName)
             check.Problem("requiredGunName", "is the level rockets' launcher, which is not a gun the player carries; the level would leave him unarmed");
