@@ -43,9 +43,6 @@ public sealed class ParachuteEnemy : Behaviour, IAutoPlayerTarget
     MeshRenderer? muzzleRenderer;
     bool released, warnedNoBulletScript;
 
-    /// <summary>Shots fired while hanging.</summary>
-    public int ShotsFired { get; private set; }
-
     protected override void OnFirstRun()
     {
         Target ??= InGameController.Instance?.Player;
@@ -111,22 +108,21 @@ public sealed class ParachuteEnemy : Behaviour, IAutoPlayerTarget
     public void StartFiring()
     {
         if (enemyMaster == null || enemyController == null || enemyController.IsDestroyed) return;
-        enemyMaster.CallEventEnemyFire(true);
         var template = enemyController.bulletObject;
         var spawn = enemyController.bulletSpawn;
-        if (template == null || spawn == null) return;
-        if (template.GetComponent<CoverBullet>() == null)
+        if (template == null || spawn == null || template.GetComponent<CoverBullet>() == null)
         {
-            if (!warnedNoBulletScript) Log.Warning($"'{Name}': the soldier's bullet '{template.Name}' has no bullet script, so he cannot fire.");
+            if (!warnedNoBulletScript)
+                Log.Warning($"'{Name}': the soldier's bullet '{template?.Name}' or its muzzle point is missing or has no bullet script, so he cannot fire.");
             warnedNoBulletScript = true;
             return;
         }
+        enemyMaster.CallEventEnemyFire(true);
         var bullet = Instantiate(template, spawn.Position, spawn.Rotation);
         if (Target != null) bullet.Transform.LookAt(Enemy_Controller.AimPoint(Target));
         var script = bullet.GetComponent<CoverBullet>()!;
         script.damage = enemyController.Damage;
         script.owner = enemyController.Transform;
-        ShotsFired++;
     }
 
     // ---- points of the descent ---------------------------------------------------------------------------
