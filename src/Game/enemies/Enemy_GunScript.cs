@@ -81,7 +81,7 @@ public sealed class Enemy_GunScript : Behaviour
         timeBetweenBurstBullets = 1f / burstFireRate;
         timeBetweenBursts = 1f / rateOfFire;
         ref_Enemy_Controller ??= GetComponent<Enemy_Controller>();
-        targetTransform = ref_Enemy_Controller?.Target;
+        if (ref_Enemy_Controller != null) targetTransform = ref_Enemy_Controller.Target;
     }
 
     /// <summary>Settings the timings are divided by must be positive: a bad one falls back to its initial value.</summary>
