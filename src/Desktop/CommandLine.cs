@@ -30,6 +30,12 @@ public sealed record DesktopOptions
     /// </summary>
     public bool PlaysSelectedMission { get; init; }
 
+    /// <summary>Hidden test hook: the game loop throws after a few frames, so the crash report can be tested.</summary>
+    public bool CrashTest { get; init; }
+
+    /// <summary>Packaging: write the game's icon to this PNG file and quit.</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
     public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission;
 }
@@ -55,6 +61,10 @@ public static class DesktopCommandLine
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
+    static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
+
+    static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
+
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
     public const int AutoplaySeed = 1;
 
@@ -66,7 +76,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay,
+            mission, level, autoplay, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -128,6 +138,8 @@ public static class DesktopCommandLine
             // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),
+            CrashTest = r.GetValue(crashTest),
+            WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,
         };
     }
 

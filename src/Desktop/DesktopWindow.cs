@@ -76,6 +76,7 @@ sealed class DesktopWindow
             world.Log.Error("The window could not be opened.");
             return 3;
         }
+        SetIcon();
         windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
         if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
@@ -107,6 +108,13 @@ sealed class DesktopWindow
         return exit;
     }
 
+    static void SetIcon()
+    {
+        var icon = GameIcon.ToImage(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     int Loop()
     {
         int frame = 0;
@@ -119,6 +127,7 @@ sealed class DesktopWindow
         while (!quit && !Raylib.WindowShouldClose())
         {
             frameWatch.Restart();
+            CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             WindowKeys();

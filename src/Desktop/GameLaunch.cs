@@ -26,10 +26,10 @@ sealed class GameLaunch : IDisposable
         WindowHeight = options.Height ?? Settings.Height;
         StartFullscreen = options.Fullscreen ?? Settings.Fullscreen;
 
-        logFile = new LogFile(paths.LogFile);
+        logFile = new LogFile(paths.LogFile, Velmora.Game.GameVersion.Current);
         World = new World(options.Seed ?? Environment.TickCount);
         logFile.Attach(World.Log);
-        World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}.");
+        World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}, version {Velmora.Game.GameVersion.Current}.");
         foreach (var m in early) World.Log.Warning(m);
 
         try
@@ -64,7 +64,6 @@ sealed class GameLaunch : IDisposable
     /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
     {
-        HostSounds.Register(world); // before any content names a sound
         var content = Velmora.Game.GameContent.Mount(world);
         content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
         DesktopTestScene.Register(world);

@@ -10,7 +10,7 @@ static class HeadlessRun
     public static int Run(GameLaunch launch)
     {
         var world = launch.World;
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, strict: false); // a player's run: a faulty component is logged and the game goes on
         world.Scenes.LoadNow(launch.SceneToOpen);
         if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host);
         int frames = launch.Options.Frames ?? DefaultFrames;
@@ -19,6 +19,7 @@ static class HeadlessRun
         {
             host.Step();
             ran++;
+            CrashTest.Check(launch.Options, ran);
         }
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");

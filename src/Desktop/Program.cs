@@ -11,6 +11,7 @@ public static class Program
 
     static int Run(DesktopOptions options)
     {
+        if (options.WriteIcon != null) return GameIcon.WritePng(options.WriteIcon) ? 0 : 1;
         using var launch = new GameLaunch(options, AppPaths.FromEnvironment());
         if (launch.CheckScene() is { } problem)
         {
@@ -18,6 +19,22 @@ public static class Program
             launch.World.Log.Error(problem);
             return 2;
         }
-        return options.Headless ? HeadlessRun.Run(launch) : new DesktopWindow(launch).Run();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // An error on another thread ends the process too; leave the same report behind.
+            if (e.ExceptionObject is Exception error) Console.Error.WriteLine(CrashReport.Message(CrashReport.Write(launch.Paths.DataDir, error, launch.World, Velmora.Game.GameVersion.Current)));
+        };
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(launch) : new DesktopWindow(launch).Run();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the game is saved from here: the profile already holds every change made.
+            launch.World.Log.Error($"The game stopped because of an error: {e.GetType().Name}: {e.Message}");
+            string? report = CrashReport.Write(launch.Paths.DataDir, e, launch.World, Velmora.Game.GameVersion.Current);
+            Console.Error.WriteLine(CrashReport.Message(report));
+            return CrashReport.ExitCode;
+        }
     }
 }

@@ -29,6 +29,7 @@ public static class GameContent
 
     public static ContentLibrary Mount(World world, string? assetsRoot = null)
     {
+        GameSounds.Register(world); // before any content names a sound
         var library = new ContentLibrary(world, assetsRoot ?? ContentLibrary.DefaultAssetsRoot, ComponentAssemblies);
         library.AddValueReader(typeof(AnimatorController), json =>
         {

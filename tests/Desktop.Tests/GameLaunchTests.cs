@@ -21,7 +21,7 @@ public sealed class GameLaunchTests : IDisposable
             Assert.Equal((1600, 900, true), (launch.Settings.Width, launch.Settings.Height, launch.Settings.Fullscreen));
             Assert.Equal(new System.Numerics.Vector2(800, 600), launch.World.ScreenSize);
             Assert.Null(launch.CheckScene());
-            foreach (var name in HostSounds.Names)
+            foreach (var name in Velmora.Game.GameSounds.Names)
                 Assert.True(launch.World.GetSystem<Velmora.Engine.AudioSystem>().Clips.Find(name)?.Length > 0, name);
             launch.World.Preferences.SetInt("TotalCoins", 7);
         }

@@ -4,13 +4,18 @@ using Velmora.Engine.UI;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// The UI's fonts: DejaVu Sans and DejaVu Sans Bold from the system (Debian's fonts-dejavu-core), loaded once
+/// The UI's fonts: DejaVu Sans and DejaVu Sans Bold, from the "fonts" folder beside the game (a released
+/// package carries them) or else from the system (Debian's fonts-dejavu-core), loaded once
 /// large and filtered so every size looks smooth, with Raylib's built-in font when they are missing. Also
 /// measures text for the UI's layout from the glyph advances, without allocating.
 /// </summary>
 sealed class Fonts : ITextMeasurer, IDisposable
 {
-    public const string Folder = "/usr/share/fonts/truetype/dejavu/";
+    public const string SystemFolder = "/usr/share/fonts/truetype/dejavu/";
+    static readonly string OwnFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>Where the fonts are read from: the game's own folder when it has them, else the system's.</summary>
+    public static string Folder => File.Exists(Path.Combine(OwnFolder, "DejaVuSans.ttf")) ? OwnFolder : SystemFolder;
     const int LoadSize = 64;
     const float LineSpacing = 1.2f;
 
@@ -20,11 +25,12 @@ sealed class Fonts : ITextMeasurer, IDisposable
 
     public Fonts(Action<string> report)
     {
-        ownRegular = TryLoad(Path.Combine(Folder, "DejaVuSans.ttf"), out regular);
-        ownBold = TryLoad(Path.Combine(Folder, "DejaVuSans-Bold.ttf"), out bold);
+        string folder = Folder;
+        ownRegular = TryLoad(Path.Combine(folder, "DejaVuSans.ttf"), out regular);
+        ownBold = TryLoad(Path.Combine(folder, "DejaVuSans-Bold.ttf"), out bold);
         if (!ownRegular) regular = Raylib.GetFontDefault();
         if (!ownBold) bold = regular;
-        if (!ownRegular || !ownBold) report($"The DejaVu fonts were not found in {Folder} (package fonts-dejavu-core); using {(ownRegular ? "the regular face for bold" : "the built-in font")}.");
+        if (!ownRegular || !ownBold) report($"The DejaVu fonts were not found in {folder} (package fonts-dejavu-core); using {(ownRegular ? "the regular face for bold" : "the built-in font")}.");
         FillAdvances(regular, regularAdvance);
         FillAdvances(bold, boldAdvance);
     }

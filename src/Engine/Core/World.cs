@@ -115,7 +115,7 @@ public sealed class World
     /// A component that throws is logged and the frame goes on: one faulty component never stops the game.
     /// </summary>
     internal void ReportFailure(Behaviour c, string step, Exception e) =>
-        Log.Error($"{c.GetType().Name} on '{(c.HasOwner ? c.SceneObject.Path : "?")}' failed in its {step}: {e.GetType().Name}: {e.Message}");
+        Log.Error($"{c.GetType().Name} on '{(c.HasOwner ? c.SceneObject.Path : "?")}' failed in its {step}: {e.GetType().Name}: {e.Message}", e);
 
     internal void Register(Behaviour c)
     {

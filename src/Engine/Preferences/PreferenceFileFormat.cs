@@ -11,8 +11,8 @@ namespace Velmora.Engine;
 ///   "version": 1,
 ///   "values": {
 ///     "Sensitivity": { "float": 1.5 },
-///     "TotalCoins": { "int": 200 },
-///     "_Equiped": { "string": "M4" }
+///     "HighScore": { "int": 200 },
+///     "PlayerName": { "string": "Ada" }
 ///   }
 /// }
 /// </code>

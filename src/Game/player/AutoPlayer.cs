@@ -39,7 +39,7 @@ public sealed class AutoPlayer : Behaviour
     public float grenadeEvery = 15f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
-    public int sightMask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.ScriptedEnemy, Layers.VehicleAndCover);
+    public int sightMask = Layers.Mask(Layers.Default, PhysicsLayers.LevelGeometry, PhysicsLayers.ScriptedEnemy, PhysicsLayers.VehicleAndCover);
 
     // Input names a person's keys fill.
     public const string LookX = InputControl.LookXAxis, LookY = InputControl.LookYAxis;

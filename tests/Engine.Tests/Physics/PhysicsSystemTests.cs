@@ -12,7 +12,7 @@ public class PhysicsSystemTests
         var (host, physics) = NewWorld();
         physics.MultiThreaded = multiThreaded;
         Ground();
-        for (int i = 0; i < 6; i++) Box("Cover" + i, new Vector3(i * 1.5f - 4, 0.5f, 1), new Vector3(1, 1, 0.5f), Layers.VehicleAndCover);
+        for (int i = 0; i < 6; i++) Box("Cover" + i, new Vector3(i * 1.5f - 4, 0.5f, 1), new Vector3(1, 1, 0.5f), TestLayers.VehicleAndCover);
         var crates = new List<RigidBody>();
         for (int i = 0; i < 40; i++)
             crates.Add(DynamicBox("Crate" + i, new Vector3((i % 5) * 1.1f - 2, 1 + i / 5 * 1.1f, (i % 3) * 0.3f), size: 0.8f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -7,7 +8,7 @@ namespace Velmora.Game.Tests.Content;
 [Collection("World")]
 public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
 {
-    static readonly int LevelMask = 1 << Layers.LevelGeometry;
+    static readonly int LevelMask = 1 << PhysicsLayers.LevelGeometry;
     readonly ArabicSceneFixture map;
 
     public ArabicSceneTests(ArabicSceneFixture map) => this.map = map;
@@ -18,9 +19,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
     public void The_scene_loads_without_a_warning_or_an_error_and_holds_lighting_camera_village_and_markers()
     {
         Assert.Null(map.Library.LastSceneError);
-        // The desktop host registers the sounds the weapons name; these tests do not.
-        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info && !e.Text.Contains("there is no sound named"))
-            .Select(e => e.Text).ToList();
+        var problems = map.World.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Text).ToList();
         Assert.Empty(problems);
         // The map's own roots, then the mission session and the level template it placed.
         Assert.Equal(new[] { "Lighting", "MainCamera", "Village", "Markers", "MissionSession" }, map.Scene.Roots.Take(5).Select(r => r.Name));
@@ -53,7 +52,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
-            Assert.True(o.Layer == Layers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
+            Assert.True(o.Layer == PhysicsLayers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
             Assert.True(r.isStatic, $"{o.Path} is not marked static");
             var collider = o.GetComponent<Collider>();
             Assert.True(collider != null && collider.IsStaticGeometry && !collider.isTrigger, $"{o.Path} has no static solid collider");

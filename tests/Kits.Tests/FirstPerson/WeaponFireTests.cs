@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine;
-
 namespace Velmora.Kits.Tests.FirstPerson;
 
 [Collection("World")]
@@ -220,7 +219,7 @@ public class WeaponFireTests
         k.HoldFire(1);
         Assert.Equal((1, 22f), (open.hits, open.damageTaken));
 
-        KitFixture.Box("Wall", new Vector3(0, 1.65f, 5), new Vector3(4, 3, 0.3f), Layers.LevelGeometry);
+        KitFixture.Box("Wall", new Vector3(0, 1.65f, 5), new Vector3(4, 3, 0.3f), PhysicsLayers.LevelGeometry);
         k.Host.Advance(0.3f);
         k.HoldFire(1);
         Assert.Equal(1, open.hits);
@@ -233,8 +232,8 @@ public class WeaponFireTests
         var k = new KitFixture();
         var pistol = k.Raise("PISTOL");
         pistol.spread = 0f;
-        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, Layers.Corpse);
-        var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, Layers.PlayerBody);
+        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, PhysicsLayers.Corpse);
+        var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, PhysicsLayers.PlayerBody);
         var far = KitFixture.TargetAt(new Vector3(0, 1.65f, 70), Vector3.One);
         k.HoldFire(1);
         Assert.Equal((0, 0, 0), (corpse.hits, ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
