@@ -1,13 +1,14 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Enemies;
 
 [Collection("World")]
 public class DetectionAttackTests
 {
-    const int PlayerLayer = 1 << Layers.PlayerBody;
-    const int SightLayer = (1 << Layers.LevelGeometry) | (1 << Layers.PlayerBody);
+    const int PlayerLayer = 1 << PhysicsLayers.PlayerBody;
+    const int SightLayer = (1 << PhysicsLayers.LevelGeometry) | (1 << PhysicsLayers.PlayerBody);
 
     /// <summary>A soldier at the origin with eyes and an attack, and what its hub hears, with the time.</summary>
     sealed class Watcher
@@ -21,7 +22,7 @@ public class DetectionAttackTests
 
         public Watcher(int sightLayer = SightLayer)
         {
-            Soldier = new SceneObject("Soldier") { Layer = Layers.ScriptedEnemy };
+            Soldier = new SceneObject("Soldier") { Layer = PhysicsLayers.ScriptedEnemy };
             Hub = Soldier.AddComponent<Enemy_Master>();
             Hub.EventEnemyLostTarget += () => Heard.Add((F.World.Clock.Time, "lost"));
             Hub.EventEnemySetNavTarget += t => Heard.Add((F.World.Clock.Time, "see " + t.Name));
@@ -36,7 +37,7 @@ public class DetectionAttackTests
         /// <summary>A collider of the player (tag "Player", layer 20) at a point.</summary>
         public SceneObject PlayerPart(string name, Vector3 at)
         {
-            var o = new SceneObject(name) { Tag = "Player", Layer = Layers.PlayerBody };
+            var o = new SceneObject(name) { Tag = "Player", Layer = PhysicsLayers.PlayerBody };
             o.Transform.Position = at;
             o.AddComponent(new SphereCollider { radius = 0.4f });
             return o;
@@ -44,7 +45,7 @@ public class DetectionAttackTests
 
         public SceneObject Wall(Vector3 at)
         {
-            var o = new SceneObject("Wall") { Layer = Layers.LevelGeometry };
+            var o = new SceneObject("Wall") { Layer = PhysicsLayers.LevelGeometry };
             o.Transform.Position = at;
             o.AddComponent(new BoxCollider { size = new Vector3(6, 4, 0.5f) });
             return o;
@@ -116,7 +117,7 @@ public class DetectionAttackTests
     [Fact]
     public void A_sight_mask_without_the_players_layer_never_sees_him()
     {
-        var w = new Watcher(sightLayer: 1 << Layers.LevelGeometry);
+        var w = new Watcher(sightLayer: 1 << PhysicsLayers.LevelGeometry);
         w.PlayerPart("Player", new Vector3(0, 1, 20));
         w.F.Run(3f);
         Assert.DoesNotContain(w.Events(), e => e.StartsWith("see", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Enemies;
 
@@ -24,7 +25,7 @@ public class Enemy_GunScriptTests
             var muzzle = new SceneObject("Muzzle");
             muzzle.SetParent(o);
             muzzle.Transform.LocalPosition = new Vector3(0, 1.5f, 0.5f);
-            var gun = new Enemy_GunScript { bulletObject = Shot, bulletSpawn = muzzle.Transform, LOSLayermask = 1 << Layers.LevelGeometry };
+            var gun = new Enemy_GunScript { bulletObject = Shot, bulletSpawn = muzzle.Transform, LOSLayermask = 1 << PhysicsLayers.LevelGeometry };
             setup?.Invoke(gun);
             Gun = (Enemy_GunScript)o.AddComponent(gun);
             Gun.AssignTarget(Target.Transform, Target.Transform);
@@ -127,7 +128,7 @@ public class Enemy_GunScriptTests
     public void Cover_across_the_line_of_fire_skips_the_bursts_but_not_their_time()
     {
         var r = new Range();
-        var wall = new SceneObject("Wall") { Layer = Layers.LevelGeometry };
+        var wall = new SceneObject("Wall") { Layer = PhysicsLayers.LevelGeometry };
         wall.Transform.Position = new Vector3(0, 1.5f, 8);
         wall.AddComponent(new BoxCollider { size = new Vector3(4, 3, 0.5f) });
         r.RunUntilDone(r.Cycle());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Enemies;
 
@@ -9,7 +10,7 @@ public class NavPauseWanderTests
     static (SoldierFixture f, SceneObject soldier, Enemy_Master hub, NavAgent agent) Soldier(Vector3 at, float groundSize = 80)
     {
         var f = new SoldierFixture(groundSize);
-        var o = new SceneObject("Soldier") { Layer = Layers.ScriptedEnemy };
+        var o = new SceneObject("Soldier") { Layer = PhysicsLayers.ScriptedEnemy };
         o.Transform.Position = at;
         var hub = o.AddComponent<Enemy_Master>();
         var agent = (NavAgent)o.AddComponent(new NavAgent { speed = 4f });

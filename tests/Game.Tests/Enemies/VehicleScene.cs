@@ -68,7 +68,7 @@ sealed class VehicleScene
     static SceneObject VehicleTemplate(bool helicopter, int launchers, WaypointPath path)
     {
         var root = SceneObject.CreateTemplate(helicopter ? "Helicopter" : "Truck");
-        root.Layer = Layers.VehicleAndCover;
+        root.Layer = PhysicsLayers.VehicleAndCover;
         var mover = root.AddComponent<PathMover>();
         mover.pathContainer = path;
         mover.speed = 10f;
@@ -78,7 +78,7 @@ sealed class VehicleScene
         mover.events = new[] { new BindingList(), new BindingList(), fire };
 
         var hull = Part(root, "Hull", new Vector3(0, 1, 0));
-        hull.Layer = Layers.VehicleAndCover;
+        hull.Layer = PhysicsLayers.VehicleAndCover;
         hull.AddComponent(new BoxCollider { size = new Vector3(2, 2, 4) });
         var turret = Part(root, "Turret", new Vector3(0, 2.2f, 0));
         var rocket = SceneObject.CreateTemplate("Rocket");
