@@ -66,6 +66,12 @@ public sealed class World
     /// <summary>The player's profile store; in memory until a host opens the durable one.</summary>
     public Preferences Preferences { get; set; }
 
+    /// <summary>
+    /// The development switch (--dev on the command line; off for players, tests may set it): test keys, debug
+    /// overlays and the ad networks' "never ready" switch hang on it.
+    /// </summary>
+    public bool IsDevelopment { get; set; }
+
     /// <summary>Size of the game's screen in pixels (the window, or a fixed size headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

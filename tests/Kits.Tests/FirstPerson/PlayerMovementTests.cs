@@ -177,6 +177,20 @@ public class PlayerMovementTests
         Assert.Equal(pitch, MathUtil.WrapSigned(k.Eyes.LocalEulerAngles.X), 2);
     }
 
+    [Fact]
+    public void A_huge_sensitivity_never_turns_the_view_or_the_body_into_numbers_that_are_not()
+    {
+        var k = new KitFixture();
+        k.Look.SetSensitivity(3e38f);
+        k.Input.lookX = 5f;
+        k.Input.lookY = -4f;
+        for (int i = 0; i < 10; i++) k.Host.Step();
+        Assert.True(float.IsFinite(k.Look.yaw) && float.IsFinite(k.Look.pitch));
+        var r = k.PlayerObject.Transform.Rotation;
+        Assert.True(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W));
+        Assert.True(float.IsFinite(k.PlayerObject.Transform.Position.X));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(-1f)]
