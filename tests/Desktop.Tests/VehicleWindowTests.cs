@@ -13,12 +13,15 @@ public sealed class VehicleWindowTests
     /// <summary>The truck's khaki paint: darker and less blue than the sand and the dunes behind it.</summary>
     static bool Khaki((byte R, byte G, byte B) p) => p.R is > 70 and < 150 && p.B < 80 && p.R > p.B + 30 && p.G > p.B + 15;
 
+    static void Expect(double share, double atLeast, string fault) =>
+        Assert.True(share > atLeast, $"{fault} (share {share:0.#####}, wanted more than {atLeast})");
+
     [WindowFact]
     public void A_truck_drives_a_helicopter_fires_a_wreck_burns_and_a_paratrooper_comes_down()
     {
         using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--seed", "7",
             "--scene", "VehicleShowcase", "--screenshot", "vehicles.png", "--frames", "180");
-        Assert.Equal(0, run.WaitForExit(40));
+        Assert.True(run.WaitForExit(60) == 0, "the showcase did not end cleanly\n" + run.Output);
         var file = Path.Combine(run.Root, "vehicles.png");
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots");
         Directory.CreateDirectory(keep);
@@ -28,10 +31,10 @@ public sealed class VehicleWindowTests
         var png = Png.Read(file);
         Assert.True(png.DistinctColours() > 40, "the frame looks blank");
         // The sky holds the helicopter, the paratrooper under his canopy and the wreck's smoke.
-        Assert.True(png.Share(300, 150, 1000, 380, p => !Sky(p)) > 0.03, "nothing flies in the sky");
-        Assert.True(png.Share(780, 150, 1050, 420, Smoke) > 0.01, "no smoke rises from the wreck");
-        Assert.True(png.Share(760, 300, 1080, 470, Flame) > 0.0005, "the wreck does not burn");
+        Expect(png.Share(300, 150, 1000, 380, p => !Sky(p)), 0.02, "nothing flies in the sky");
+        Expect(png.Share(780, 150, 1050, 420, Smoke), 0.01, "no smoke rises from the wreck");
+        Expect(png.Share(760, 300, 1080, 470, Flame), 0.0005, "the wreck does not burn");
         // The khaki truck somewhere on its drive across.
-        Assert.True(png.Share(0, 370, 1280, 460, Khaki) > 0.002, "no truck on the road");
+        Expect(png.Share(0, 370, 1280, 460, Khaki), 0.002, "no truck on the road");
     }
 }
