@@ -145,6 +145,10 @@ public class ParachuteEnemyTests
         Assert.True(d.Soldier.isEnemyAert);
         Assert.True(d.Gone);
         Assert.False(d.Soldier.IsDestroyed);
+
+        // From there he fights like any soldier: off to his attack route.
+        d.Run(4f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -5), d.Soldier.Transform.Position) < 1f, "he did not take his attack route");
     }
 
     [Theory]
