@@ -7,13 +7,15 @@ namespace Velmora.Game;
 /// <summary>
 /// The automatic player of the end-to-end runs and of the desktop's autoplay: it presses what a person would
 /// press (the look axes, "Fire", "Zoom", "Reload", "Jump", the rocket and grenade keys, the forward axis).
-/// Each frame it picks the nearest soldier it can see from the player's eyes, turns the view towards him and
-/// takes single aimed shots, zoomed in at a distance, while the crosshair is on him and he shows enough of
-/// himself to be worth the round (rounds are few). It reloads, changes weapon when one is out of rounds, takes
-/// the level's rocket launcher while it is handed out, and throws a grenade at a group when the player has
-/// grenades. With no soldier in sight it walks towards the nearest one where the level lets the player walk,
-/// and elsewhere faces him and jumps to see over the cover in the way. It knows nothing the screen does not
-/// show: targets are found by line of sight, hits by the crosshair's ray.
+/// Its targets are whatever implements <see cref="IAutoPlayerTarget"/> (soldiers, vehicles, NPCs), gathered
+/// twice a second rather than searched for every frame. Each frame it picks the nearest target it can see from
+/// the player's eyes, turns the view towards it and takes single aimed shots, zoomed in at a distance, while
+/// the crosshair is on it and it shows enough of itself to be worth the round (rounds are few). It reloads,
+/// changes weapon when one is out of rounds, takes the level's rocket launcher while it is handed out, and
+/// throws a grenade at a group when the player has grenades. With no target in sight it walks towards the
+/// nearest one that counts for the level where the level lets the player walk, and elsewhere faces it and
+/// jumps to see over the cover in the way. It knows nothing the screen does not show: targets are found by
+/// line of sight, hits by the crosshair's ray.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -39,11 +41,19 @@ public sealed class AutoPlayer : Behaviour
     public float grenadeEvery = 15f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
-    public int sightMask = Layers.Mask(Layers.Default, PhysicsLayers.LevelGeometry, PhysicsLayers.ScriptedEnemy, PhysicsLayers.VehicleAndCover);
+    /// <summary>What blocks or shows a target to the bot's eyes: the player's own shot layers.</summary>
+    public int sightMask = FirstPersonPlayer.DefaultRayMask;
+    /// <summary>Seconds between gatherings of the scene's targets (new waves join at the next one).</summary>
+    public float targetScanEvery = 0.5f;
+    /// <summary>
+    /// How far above and below a target's aim point the bot looks to judge how much of it shows: a standing
+    /// soldier's head and hips, seen from his chest.
+    /// </summary>
+    public float probeUp = 0.44f, probeDown = 0.33f;
 
     FirstPersonPlayer? player;
     PlayerWeapons? weapons;
-    Enemy_Health? aimedSoldier;
+    IAutoPlayerTarget? aimedTarget;
     Transform? aimed;
     Vector3 aimPoint;
     float degreesPerUnit = 1.5f;
@@ -51,15 +61,16 @@ public sealed class AutoPlayer : Behaviour
     bool haveLast;
     float nextGrenade, burstStart = -1f, restUntil, nextSwitch;
     bool pulled;
-    /// <summary>How many of the aimed soldier's parts (chest, head, hips) are in sight.</summary>
+    /// <summary>How many of the aimed target's probes (its aim point, above it, below it) are in sight.</summary>
     int exposure;
     readonly NavPath path = new();
     int corner;
     float unseenSince, nextPlan, nextJump, nextRocket, lastShot;
-    readonly List<Enemy_Health> soldiers = new();
-    readonly string[] aimBones = { SoldierBones.Spine, SoldierBones.Head, SoldierBones.Hips };
+    readonly List<IAutoPlayerTarget> targets = new();
+    float nextScan = float.NegativeInfinity;
 
-    public Transform? CurrentTarget => aimed;
+    /// <summary>The target being aimed at this frame, or null.</summary>
+    public IAutoPlayerTarget? CurrentTarget => aimedTarget;
 
     /// <summary>Shots the bot fired (trigger pulls that left a round).</summary>
     [RuntimeOnly] public int shots;
@@ -122,8 +133,8 @@ public sealed class AutoPlayer : Behaviour
     bool CanWalk => InGameController.Instance?.JoyStick is { ActiveInHierarchy: true };
 
     /// <summary>
-    /// No soldier in sight for a while: walk the navigation path towards the nearest living one, looking
-    /// where he goes, until one comes into sight.
+    /// No target in sight for a while: walk the navigation path towards the nearest living one, looking
+    /// where it goes, until one comes into sight.
     /// </summary>
     void Search(InputState input, float yaw, float pitch)
     {
@@ -143,8 +154,10 @@ public sealed class AutoPlayer : Behaviour
         {
             nextPlan = Time.Time + 2f;
             corner = 1;
-            var goal = NearestSoldier(body);
-            if (goal == null || !NavMesh.CalculatePath(body, goal.Value, path)) path.Clear();
+            // Walk to where it stands: its object's position, on the ground for soldiers and vehicles.
+            var goal = NearestTarget(body);
+            var ground = goal == null ? null : OwnerOf(goal);
+            if (ground == null || !NavMesh.CalculatePath(body, ground.Position, path)) path.Clear();
         }
         while (corner < path.corners.Count && Flat(path.corners[corner] - body).Length() < 0.8f) corner++;
         if (corner >= path.corners.Count)
@@ -163,19 +176,19 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Held in place with a soldier out of sight: face where he was last heard and jump now and then, so the
-    /// eyes clear the wall or parapet in the way.
+    /// Held in place with every target out of sight: face the nearest and jump now and then, so the eyes clear
+    /// the wall or parapet in the way.
     /// </summary>
     void PeekAt(InputState input, float yaw, float pitch)
     {
         var eye = player!.AimTransform.Position;
-        var goal = NearestSoldier(eye);
+        var goal = NearestTarget(eye);
         if (goal == null)
         {
             Remember(yaw, 0);
             return;
         }
-        var to = goal.Value + new Vector3(0, 1.4f, 0) - eye;
+        var to = goal.AimPoint - eye;
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float errPitch = MathF.Asin(Math.Clamp(-to.Y / to.Length(), -1f, 1f)) * MathUtil.Rad2Deg - pitch;
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
@@ -189,23 +202,36 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
-    Vector3? NearestSoldier(Vector3 from)
+    /// <summary>The nearest living target that counts for the level (the one to go after).</summary>
+    IAutoPlayerTarget? NearestTarget(Vector3 from)
     {
-        World.FindObjectsOfType(soldiers);
-        Vector3? best = null;
+        GatherTargets();
+        IAutoPlayerTarget? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var s in soldiers)
+        foreach (var t in targets)
         {
-            if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(from, s.Transform.Position);
+            if (!t.CountsTowardLevel || OwnerOf(t) == null) continue;
+            float d = Vector3.Distance(from, t.AimPoint);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = s.Transform.Position;
+                best = t;
             }
         }
         return best;
     }
+
+    /// <summary>The scene's targets, gathered again every <see cref="targetScanEvery"/> seconds.</summary>
+    void GatherTargets()
+    {
+        if (Time.Time < nextScan) return;
+        nextScan = Time.Time + targetScanEvery;
+        World.FindObjectsOfType(targets);
+    }
+
+    /// <summary>The transform a living target's colliders hang under; null for a target dead, gone or inactive.</summary>
+    static Transform? OwnerOf(IAutoPlayerTarget t) =>
+        t is Behaviour { IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy && t.IsAlive ? b.Transform : null;
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -224,18 +250,18 @@ public sealed class AutoPlayer : Behaviour
         return player != null && !player.IsDead && player.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>The crosshair's ray (the view's centre) meets the chosen soldier first.</summary>
+    /// <summary>The crosshair's ray (the view's centre) meets the chosen target first.</summary>
     bool CrosshairOn(Transform eye)
     {
-        if (aimedSoldier == null) return false;
+        if (aimed == null) return false;
         var range = weapons?.CurrentWeapon?.range ?? maxRange;
         if (!this.Physics().Raycast(eye.Position, eye.Forward, Math.Min(range, maxRange), player!.rayMask, out var hit)) return false;
-        return hit.Transform.IsChildOf(aimedSoldier.Transform);
+        return hit.Transform.IsChildOf(aimed);
     }
 
     /// <summary>
     /// One aimed shot at a time: the trigger is pulled for a frame once the aim has settled and the weapon's
-    /// spread has come back from the last shot. Only a soldier right in front is sprayed with bursts.
+    /// spread has come back from the last shot. Only a target right in front is sprayed with bursts.
     /// </summary>
     void PullTrigger(InputState input, Weapon? weapon, bool onTarget, float distance, float aimError)
     {
@@ -277,8 +303,8 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Rounds are few and the spread cone wide at a distance: far off the bot waits until a soldier stands
-    /// in the open (chest, head and hips in sight); up close, anything that shows will do.
+    /// Rounds are few and the spread cone wide at a distance: far off the bot waits until a target stands
+    /// in the open (all three probes in sight); up close, anything that shows will do.
     /// </summary>
     /// Waiting has its limit: each <see cref="patience"/> seconds without a shot asks for one part fewer.
     int ExposureNeeded(float distance)
@@ -323,7 +349,7 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
-    /// <summary>A grenade for two or more soldiers close together, when the player has one to throw.</summary>
+    /// <summary>A grenade for two or more targets close together, when the player has one to throw.</summary>
     void MaybeThrowGrenade(InputState input, bool onTarget)
     {
         bool held = heldButtons.TryGetValue(InputNames.Grenade, out var g) && g;
@@ -332,8 +358,8 @@ public sealed class AutoPlayer : Behaviour
             Hold(input, InputNames.Grenade, false);
             return;
         }
-        if (!onTarget || Time.Time < nextGrenade || aimed == null) return;
-        if (CountNear(aimed.Position, 5f) < 2) return;
+        if (!onTarget || Time.Time < nextGrenade || aimedTarget == null) return;
+        if (CountNear(aimedTarget.AimPoint, 5f) < 2) return;
         var stock = World.FindObjectOfType<IGrenadeStock>();
         bool have = (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
         if (!have) return;
@@ -357,49 +383,44 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// The nearest living soldier the player's eyes can see, a soldier standing in the open before one
-    /// peeking out of cover; the aim goes to his chest, else his head, else his hips.
+    /// The nearest living target the player's eyes can see, one standing in the open before one peeking out of
+    /// cover, and one that counts for the level before one that does not; the aim goes to its aim point, else
+    /// above it, else below it (a soldier's chest, head, hips).
     /// </summary>
     Transform? PickTarget(Vector3 eye)
     {
-        World.FindObjectsOfType(soldiers);
+        GatherTargets();
         var physics = this.Physics();
         Transform? best = null;
-        aimedSoldier = null;
+        aimedTarget = null;
         exposure = 0;
         float bestScore = float.MaxValue;
-        foreach (var s in soldiers)
+        foreach (var t in targets)
         {
-            if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(eye, s.Transform.Position);
+            var owner = OwnerOf(t);
+            if (owner == null) continue;
+            var centre = t.AimPoint;
+            float d = Vector3.Distance(eye, owner.Position);
             if (d > maxRange) continue;
             int seen = 0;
-            Transform? part = null;
-            Vector3 point = default;
-            foreach (var bone in aimBones)
+            Vector3? point = null;
+            for (int i = 0; i < 3; i++)
             {
-                var b = s.SceneObject.FindDescendant(bone)?.Transform;
-                if (b == null) continue;
-                var box = b.SceneObject.GetComponent<BoxCollider>();
-                var p = box != null ? b.TransformPoint(box.center) : b.Position;
+                var p = centre + new Vector3(0, i == 1 ? probeUp : i == 2 ? -probeDown : 0f, 0);
                 float pd = Vector3.Distance(eye, p);
                 if (!physics.Raycast(eye, p - eye, pd + 0.5f, sightMask, out var hit)) continue;
-                if (!hit.Transform.IsChildOf(s.Transform)) continue;
+                if (!hit.Transform.IsChildOf(owner)) continue;
                 seen++;
-                if (part == null)
-                {
-                    part = b;
-                    point = p;
-                }
+                point ??= p;
             }
-            if (part == null) continue;
-            // A soldier in the open counts as much nearer than one showing only a shoulder.
-            float score = d * (seen >= 2 ? 1f : 3f);
+            if (point == null) continue;
+            // A target in the open counts as much nearer than one showing only a shoulder.
+            float score = d * (seen >= 2 ? 1f : 3f) * (t.CountsTowardLevel ? 1f : 2f);
             if (score >= bestScore) continue;
             bestScore = score;
-            best = part;
-            aimPoint = point;
-            aimedSoldier = s;
+            best = owner;
+            aimPoint = point.Value;
+            aimedTarget = t;
             exposure = seen;
         }
         return best;
@@ -408,8 +429,8 @@ public sealed class AutoPlayer : Behaviour
     int CountNear(Vector3 at, float radius)
     {
         int n = 0;
-        foreach (var s in soldiers)
-            if (s.enemyHealth > 0 && Vector3.Distance(s.Transform.Position, at) <= radius) n++;
+        foreach (var t in targets)
+            if (OwnerOf(t) != null && Vector3.Distance(t.AimPoint, at) <= radius) n++;
         return n;
     }
 
