@@ -169,4 +169,7 @@ public abstract class EnemyVehicle : Behaviour, IHitReceiver, IAutoPlayerTarget
     public Vector3 AimPoint => Transform.TransformPoint(aimOffset);
     public bool IsAlive => !isDead && enemyHealth > 0 && !IsDestroyed && SceneObject.ActiveInHierarchy;
     public bool CountsTowardLevel => true;
+
+    /// <summary>It is driving or flying along its path.</summary>
+    public bool IsMoving => VahicleMoveScript is { IsMoving: true };
 }
