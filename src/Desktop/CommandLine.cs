@@ -54,7 +54,7 @@ public sealed record DesktopOptions
     public string? WriteIcon { get; init; }
 
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
-    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission;
+    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission || Level != null;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
@@ -151,8 +151,8 @@ public static class DesktopCommandLine
             if (viewName.Trim().Length == 0) result.AddError("--view needs a name.");
             if (result.GetValue(headless)) result.AddError("--view needs a window; it cannot be used with --headless.");
         }
-        bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay);
-        if (result.GetValue(level) != null && !playsMission) result.AddError("--level needs --mission or --autoplay.");
+        // --level alone plays the selected mission; the mission's own range check says when it has no such level.
+        bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay) || result.GetValue(level) != null;
         if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
     }
 

@@ -32,6 +32,7 @@ sealed class DesktopWindow
     Fonts? fonts;
     UIDrawer? ui;
     HudDrawer? hud;
+    readonly ProfileNotice notice = new();
     volatile bool quit;
     StopSignals? stopSignals;
     bool showStats, pointerLocked, focusLost, hadFocus;
@@ -172,12 +173,14 @@ sealed class DesktopWindow
             else if (views != null && frame > 0) Draw(); // a look at the map: the scene stands still once it is set up
             else world.Step(dt);
             launch.Mission?.NoteProgress();
+            notice.Poll(world);
+            if (notice.Toast(world) is { } toast) hud!.DrawToast(toast, world.ScreenSize);
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
-            if (options.Screenshot != null && frame == target) shots.Save(views?.ShotFile(options.Screenshot) ?? options.Screenshot);
-            else if (views != null && options.Frames is { } shown && frame % shown == 0)
+            if (options.Screenshot != null && frame == target && !shots.Save(views?.ShotFile(options.Screenshot) ?? options.Screenshot)) screenshotFailed = true;
+            else if (views != null && options.Frames is { } shown && frame % shown == 0 && frame < target)
             {
-                if (options.Screenshot != null) shots.Save(views.ShotFile(options.Screenshot));
+                if (options.Screenshot != null && !shots.Save(views.ShotFile(options.Screenshot))) screenshotFailed = true;
                 views.Next();
             }
             shots.BeforePresent();
@@ -188,8 +191,15 @@ sealed class DesktopWindow
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
             if (frame >= target) break;
         }
+        if (screenshotFailed)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {options.Screenshot}.");
+            return 1;
+        }
         return 0;
     }
+
+    bool screenshotFailed;
 
     /// <summary>The world's drawing step: the scene through its cameras, then the UI over it.</summary>
     void Draw()

@@ -124,10 +124,11 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         _levelManager = currentLevelObj.GetComponent<_LevelManager>();
         if (_levelManager != null && !_levelManager.CheckLevelContent())
         {
+            string why = _levelManager.UnplayableReason;
             Destroy(currentLevelObj);
             currentLevelObj = null;
             _levelManager = null;
-            LevelMissing(path, "the template has no waves");
+            LevelMissing(path, why);
             return;
         }
         levelLoaded = true;
@@ -158,7 +159,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     void LevelMissing(string path, string why)
     {
         levelLoaded = false;
-        Log.Error($"Level template '{path}' for mission '{SelectedMission}', level {levelNo + 1} cannot be used: {why}. Returning to the menu.");
+        Log.Error($"Level template '{path}' for mission '{SelectedMission}', {MissionLaunch.LevelWords(levelNo)} cannot be used: {why}. Returning to the menu.");
         DisableWhileLoad();
         var missions = MissionManager.Instance;
         if (missions != null)

@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// decides when the level is won, walks the player to scripted positions, freezes him on stand-and-shoot
 /// levels and hands out the level's rockets. Every enemy kind reports its death here.
 /// </summary>
-public sealed class _LevelManager : Behaviour
+public sealed class _LevelManager : Behaviour, IContentCheck
 {
     public _Level currentLevel = new();
     /// <summary>The level forces a particular weapon on the player.</summary>
@@ -31,6 +31,9 @@ public sealed class _LevelManager : Behaviour
     bool contentChecked;
 
     public int TotalRGP { get => totalRGP; set => totalRGP = value; }
+
+    /// <summary>The launcher the level's rockets are fired from; never a level's required gun.</summary>
+    public const string RocketLauncherName = "RPG";
 
     /// <summary>Index of the newest released wave.</summary>
     public int CurrentWave => currentWave;
@@ -60,37 +63,86 @@ public sealed class _LevelManager : Behaviour
     public bool CheckLevelContent()
     {
         contentChecked = true;
+        World.GetSystem<ContentChecks>().WarnAtPlay(this);
+        Normalize();
+        UnplayableReason = currentLevel.Enemies.Length == 0 ? "the template has no waves"
+            : LastReleasableWave() is var last && last < currentLevel.Enemies.Length - 1 ? $"wave {last + 1} is never released (currentLevel.nextWave asks for more kills than the waves hold), so the level never ends"
+            : isRequiredSpeceficGun && requiredGunName == RocketLauncherName ? "its requiredGunName is the rocket launcher, which would leave the player unarmed"
+            : "";
+        return UnplayableReason.Length == 0;
+    }
+
+    /// <summary>Why <see cref="CheckLevelContent"/> found the level unplayable; empty when it can be played.</summary>
+    public string UnplayableReason { get; private set; } = "";
+
+    /// <summary>
+    /// The last wave the kills can release: a wave comes once the kills since the one before reach its quota,
+    /// and kills of any released wave count, so the quotas up to a wave may not add up to more than the enemies
+    /// released by then. A level whose later waves never come never ends.
+    /// </summary>
+    int LastReleasableWave()
+    {
+        var l = currentLevel;
+        int released = 0, needed = 0;
+        for (int w = 0; w < l.Enemies.Length - 1; w++)
+        {
+            if (l.Enemies[w] == null) continue; // a wave left unset is skipped (and said so on its own)
+            released += EnemyCount(l.Enemies[w]);
+            needed += Entry(l.nextWave, w);
+            if (needed > released) return w;
+        }
+        return l.Enemies.Length - 1;
+    }
+
+    public void CheckContent(ContentCheck check)
+    {
         Normalize();
         var l = currentLevel;
-        string where = $"_LevelManager on '{SceneObject.Path}'";
         int waves = l.Enemies.Length;
         if (waves == 0)
         {
-            Log.Error($"{where}: currentLevel.Enemies has no waves.");
-            return false;
+            check.Problem("currentLevel.Enemies", "has no waves; the level cannot be played");
+            return;
         }
         for (int w = 0; w < waves; w++)
-            if (l.Enemies[w] == null) Log.Warning($"{where}: currentLevel.Enemies[{w}] is not set; that wave is skipped.");
+            if (l.Enemies[w] == null) check.Problem($"currentLevel.Enemies[{w}]", "is not set; that wave is skipped");
 
-        ShortArray(where, "nextWave", l.nextWave.Length, waves);
-        if (l.isPlayerMove) ShortArray(where, "PlayerMove", l.PlayerMove.Length, waves);
-        if (l.hasRGP) ShortArray(where, "hasRGPIn", l.hasRGPIn.Length, waves);
+        const string missingReadsZero = "a missing entry reads as 0 or false";
+        check.Entries("currentLevel.nextWave", l.nextWave.Length, waves, "waves", missingReadsZero);
+        if (l.isPlayerMove) check.Entries("currentLevel.PlayerMove", l.PlayerMove.Length, waves, "waves", missingReadsZero);
+        if (l.hasRGP) check.Entries("currentLevel.hasRGPIn", l.hasRGPIn.Length, waves, "waves", missingReadsZero);
 
         for (int w = 0; w < Math.Min(waves, l.nextWave.Length); w++)
             if (l.nextWave[w] <= 0)
-                Log.Warning($"{where}: currentLevel.nextWave[{w}] is {l.nextWave[w]}; the next wave comes at the next kill.");
+                check.Problem($"currentLevel.nextWave[{w}]", $"is {l.nextWave[w]}; the next wave comes at the next kill");
 
-        if (l.isSpecialTask)
-        {
-            int placed = 0;
-            foreach (var wave in l.Enemies)
-                if (wave != null)
-                    foreach (var t in wave.GetComponentsInChildren<ISpecialTarget>(includeInactive: true))
-                        if (t.IsSpecialTarget) placed++;
-            if (l.totalSpecialTask > placed)
-                Log.Warning($"{where}: currentLevel.totalSpecialTask is {l.totalSpecialTask} but the waves place {placed} special target(s); the level cannot be won by its targets.");
-        }
-        return true;
+        if (l.isSpecialTask && SpecialTargetsPlaced() is var placed && l.totalSpecialTask > placed)
+            check.Problem("currentLevel.totalSpecialTask", $"is {l.totalSpecialTask} but the waves place {placed} special target(s); the level cannot be won by its targets");
+
+        if (LastReleasableWave() is var last && last < waves - 1)
+            check.Problem($"currentLevel.nextWave[{last}]", $"asks for more kills than waves 0 to {last} hold; wave {last + 1} is never released and the level never ends");
+        if (l.playerPos == null) check.Problem("currentLevel.playerPos", "is not set; the player would start wherever the map left him");
+        else check.OnGround(l.playerPos);
+        if (check.InScene && check.World.FindObjectOfType<InGameController>() == null)
+            check.Problem("", "is played in a scene without a mission session (Session/MissionSession); nothing would load, arm or end the level");
+        if (isRequiredSpeceficGun && requiredGunName == RocketLauncherName)
+            check.Problem("requiredGunName", "is the level rockets' launcher, which is not a gun the player carries; the level would leave him unarmed");
+        if (isRequiredSpeceficGun && requiredGunName.Length == 0) check.Problem("requiredGunName", "is empty but isRequiredSpeceficGun is set");
+        else if (isRequiredSpeceficGun) check.Named("requiredGunName", GameContent.WeaponNames, requiredGunName);
+
+        if (l.playerPos != null) check.Standing(l.playerPos);
+        foreach (var p in l.PlayerPos)
+            if (p != null) check.Standing(p);
+    }
+
+    int SpecialTargetsPlaced()
+    {
+        int placed = 0;
+        foreach (var wave in currentLevel.Enemies)
+            if (wave != null)
+                foreach (var t in wave.GetComponentsInChildren<ISpecialTarget>(includeInactive: true))
+                    if (t.IsSpecialTarget) placed++;
+        return placed;
     }
 
     /// <summary>Arrays a content file left out read as empty.</summary>
@@ -102,12 +154,6 @@ public sealed class _LevelManager : Behaviour
         currentLevel.PlayerMove ??= Array.Empty<int>();
         currentLevel.nextWave ??= Array.Empty<int>();
         currentLevel.hasRGPIn ??= Array.Empty<bool>();
-    }
-
-    void ShortArray(string where, string field, int length, int waves)
-    {
-        if (length < waves)
-            Log.Warning($"{where}: currentLevel.{field} has {length} entries for {waves} waves; a missing entry reads as 0 or false.");
     }
 
     // ---- level set-up ----------------------------------------------------------------------------------------
