@@ -109,9 +109,10 @@ public sealed class ContentCheck
     }
 
     /// <summary>
-    /// A point a body stands on (a spawn point, a waypoint): reported when a body standing there would be
-    /// inside solid level geometry (<see cref="ContentChecks.SolidLayers"/>). Only checked in place, where the
-    /// scene's geometry is known.
+    /// A point a body stands on (a spawn point, a waypoint, a player's start or walk): reported when a body
+    /// standing there would be inside solid level geometry (<see cref="ContentChecks.SolidLayers"/>), or when
+    /// the point is on the ground but off the scene's navigation mesh (<see cref="OnNavigationMesh"/>). Only
+    /// checked in place, where the scene's geometry is known.
     /// </summary>
     public void Standing(Transform point)
     {
@@ -127,6 +128,26 @@ public sealed class ContentCheck
                 return;
             }
         }
+        OnNavigationMesh(point);
+    }
+
+    /// <summary>How far above the ground a point still stands on it, and how far off the mesh it may lie.</summary>
+    const float OnGroundHeight = 0.6f, MeshReach = 0.5f;
+
+    /// <summary>
+    /// A point on the ground must lie on the navigation mesh baked from the scene (a roof or a ledge reached by
+    /// no ramp is an island of it, and counts): a soldier placed or sent there stands where the walkers walk.
+    /// Points in the air (a descent, a helicopter's path) are not on the ground and pass.
+    /// </summary>
+    public void OnNavigationMesh(Transform point)
+    {
+        if (geometry == null || !InPlace || checks.SolidLayers == 0) return;
+        var feet = point.Position;
+        if (!geometry.Raycast(feet + new Vector3(0, OnGroundHeight, 0), -Vector3.UnitY, OnGroundHeight * 2, checks.SolidLayers, out _)) return;
+        var mesh = World.GetSystem<NavigationSystem>().Mesh;
+        if (mesh != null && mesh.SamplePosition(feet, MeshReach, out var hit) && MathF.Abs(hit.position.Y - feet.Y) <= OnGroundHeight) return;
+        ObjectProblem(point.SceneObject, "position",
+            $"stands on the ground at {Format(feet)} but off the navigation mesh (too close to a wall or on ground nobody walks); a soldier there could not move");
     }
 
     /// <summary>Depth below a point that still counts as ground under it.</summary>

@@ -96,6 +96,13 @@ public class ContentCheckTests
             "resources/Session/GameManagers.json: GameManagers: MissionManager.TotalMissions[0].ObjectiveTimeOrKill[2]: is -5; an objective below 0 can never be met" },
         { "a first weapon out of range", "resources/Session/Player.json", player => Component(player, "PlayerWeapons")["firstWeapon"] = 40,
             "resources/Session/Player.json: Player: PlayerWeapons.firstWeapon: is 40 but there is no weapon at that position of the 14 in weaponOrder" },
+        { "a soldier's waypoint on top of a wall", LevelFile, level => Child(level, "Routes", "Rifleman 1 Attack", "Waypoint 0")["position"] = new JsonArray(-10, 1, -8),
+            $"{LevelFile}: Mission_1/Routes/Rifleman 1 Attack/Waypoint 0: position: stands on the ground at (-10, 1, -8) but off the navigation mesh (too close to a wall or on ground nobody walks); a soldier there could not move" },
+        { "a level template played on another map", "resources/Session/GameManagers.json", managers => Missions(managers)[2]!["SceneName"]![1] = "MountainBase_Night",
+            "resources/Session/GameManagers.json: GameManagers: MissionManager.TotalMissions[2].SceneName[1]: plays 'Mission_2' on MountainBase_Night, a scene of the map MountainBase, " +
+            "but Mission_1 level index 1 (level 2) plays it on PortScene; a level template is written for one map and plays only on it or its night and dusk variants" },
+        { "a variant of a map the game does not have", "resources/Session/GameManagers.json", managers => Missions(managers)[3]!["SceneName"]![0] = "DesertScene_Dusk",
+            "resources/Session/GameManagers.json: GameManagers: MissionManager.TotalMissions[3].SceneName[0]: there is no scene named 'DesertScene'" },
         { "a collider of no size", "resources/Props/ArabicVillage.json", village => Component(Child(village, "Ground", "Sand"), "BoxCollider")["size"] = new JsonArray(160, 0, 160),
             "resources/Props/ArabicVillage.json: ArabicVillage/Ground/Sand: BoxCollider.size: is (160, 0, 160); a collider needs a size above 0 along every axis" },
     };
