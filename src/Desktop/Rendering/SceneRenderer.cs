@@ -197,6 +197,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(proj, view);
         var batches = batcher.Batches;
+        DepthFirst(batches, camera);
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -220,6 +221,21 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawLines(world, registry, camera, eye);
         DrawParticles(registry, camera, view3D);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The static scene's depth alone, before it is lit: the lit pass then shades each pixel once instead of once
+    /// for every wall behind it (a city street is many walls deep). Both passes place their corners with the
+    /// same invariant arithmetic, so the lit pass meets exactly the depth this one wrote.
+    /// </summary>
+    void DepthFirst(IReadOnlyList<StaticBatch> batches, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (int i = 0; i < batches.Count; i++)
+            if (camera.DrawsLayer(batches[i].Layer)) Draw(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     void DrawLines(World world, RenderRegistry registry, Camera camera, Vector3 eye)

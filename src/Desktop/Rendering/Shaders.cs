@@ -1,6 +1,10 @@
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>The GLSL 330 programs: the lit surface (sun, ambient, shadow map, distance fog, emissive) and the shadow depth pass.</summary>
+/// <summary>
+/// The GLSL 330 programs: the lit surface (sun, ambient, shadow map, distance fog, emissive) and the depth pass
+/// (the sun's shadow map, and the static scene's depth before it is lit). Their positions are invariant, so
+/// both passes agree on every pixel's depth to the last bit.
+/// </summary>
 static class Shaders
 {
     public const string LitVertex = """
@@ -16,6 +20,7 @@ static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLightPos;
+        invariant gl_Position;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -102,6 +107,7 @@ static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
