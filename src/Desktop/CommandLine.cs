@@ -25,10 +25,10 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
 
     /// <summary>
-    /// Nothing particular was asked for: the player's selected mission is played, at its newest unlocked level,
-    /// as the mission screens would start it.
+    /// Nothing particular was asked for: the game starts as a player starts it, at the start-up scene (consent
+    /// on a new profile, then the main menu).
     /// </summary>
-    public bool PlaysSelectedMission { get; init; }
+    public bool OpensStartup => Scene == DesktopCommandLine.StartupScene && !PlaysMission;
 
     /// <summary>
     /// Every window frame advances the game by the same step as a headless frame, whatever time it took to draw,
@@ -52,13 +52,16 @@ public sealed record DesktopOptions
     public string? WriteIcon { get; init; }
 
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
-    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission || Level != null;
+    public bool PlaysMission => Mission != null || Autoplay || Level != null;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
 public static class DesktopCommandLine
 {
+    /// <summary>What a run without a window (or a benchmark) opens when no scene is named: the host's test scene.</summary>
     public const string DefaultScene = "DesktopTest";
+    /// <summary>The game's first scene, which a plain start opens.</summary>
+    public const string StartupScene = "Startup";
     public const int MinSize = 320, MaxSize = 7680;
 
     static readonly Option<bool> windowed = new("--windowed") { Description = "Run in a window." };
@@ -70,7 +73,7 @@ public static class DesktopCommandLine
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE and quit (with --frames).", HelpName = "FILE" };
     static readonly Option<int?> frames = new("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
     static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
-    static readonly Option<string> scene = new("--scene") { Description = "Scene to open.", HelpName = "NAME", DefaultValueFactory = _ => DefaultScene };
+    static readonly Option<string?> scene = new("--scene") { Description = $"Scene to open (default: the game's first scene, {StartupScene}; {DefaultScene} with --headless or --benchmark).", HelpName = "NAME" };
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
@@ -145,7 +148,7 @@ public static class DesktopCommandLine
         if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
         // --level alone plays the selected mission; the mission's own range check says when it has no such level.
         bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay) || result.GetValue(level) != null;
-        if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
+        if (playsMission && result.GetValue(scene) != null) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
     }
 
     /// <summary>Reads a parse that had no errors.</summary>
@@ -165,14 +168,12 @@ public static class DesktopCommandLine
             // A screenshot without a frame count is taken once the scene has settled for a second.
             Frames = r.GetValue(frames) ?? (shot != null ? 60 : null),
             Headless = r.GetValue(headless),
-            Scene = r.GetValue(scene) ?? DefaultScene,
+            // A plain start opens the game's first scene; a run without a window or a benchmark, the host's test scene.
+            Scene = r.GetValue(scene) ?? (r.GetValue(headless) || r.GetValue(benchmark) != null ? DefaultScene : StartupScene),
             BenchmarkSeconds = r.GetValue(benchmark),
             Autoplay = r.GetValue(autoplay),
             Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
             Level = r.GetValue(level),
-            // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
-            PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
-                                   && r.GetValue(benchmark) == null && !r.GetValue(headless),
             // The automatic player fights in the window exactly as it does headless.
             // A script's frames are the game's frames only when each is the same step.
             FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null,

@@ -54,8 +54,13 @@ sealed class GameLaunch : IDisposable
         if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
         if (StartProblem == null && options.Screenshot != null) StartProblem = Screenshots.CheckTarget(options.Screenshot);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
+        World.Platform.ApplicationId = ApplicationId;
+        Settings.ApplyLinks(MenuLinks.Of(World));
         RegisterScenes(World);
     }
+
+    /// <summary>The game's identifier in the stores, which the store page of the game is found by.</summary>
+    public const string ApplicationId = "com.brivanta.velmora";
 
     /// <summary>The input the window plays instead of the devices (--input-script), or null.</summary>
     public Input.InputScript? InputScript { get; private set; }
@@ -88,10 +93,13 @@ sealed class GameLaunch : IDisposable
     public int WindowHeight { get; }
     public bool StartFullscreen { get; }
     public World World { get; }
-    /// <summary>The mission's level being played (--mission, --autoplay), or null.</summary>
+    /// <summary>
+    /// The mission's level being played (--mission, --autoplay), or for a plain start the levels the menus
+    /// start; null for a scene opened by name.
+    /// </summary>
     public MissionLaunch? Mission { get; private set; }
-    /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
-    public string SceneToOpen => Mission?.Scene ?? Options.Scene;
+    /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene (the start-up scene of a plain start).</summary>
+    public string SceneToOpen => Options.PlaysMission && Mission != null ? Mission.Scene : Options.Scene;
 
     /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
     public static void RegisterScenes(World world)
@@ -111,6 +119,7 @@ sealed class GameLaunch : IDisposable
             Mission = MissionLaunch.Prepare(World, Options.Mission, Options.Level, Options.Autoplay, out var problem);
             return problem;
         }
+        if (Options.OpensStartup) Mission = MissionLaunch.FromMenu(World, autoplay: false);
         if (World.Scenes.IsRegistered(Options.Scene)) return null;
         return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
     }

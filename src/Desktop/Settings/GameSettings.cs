@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Velmora.Desktop.Input;
+using Velmora.Game;
 
 namespace Velmora.Desktop.Settings;
 
@@ -23,6 +24,21 @@ public sealed class GameSettings
     public int ShadowMapSize { get; set; } = 1024;
     public Dictionary<string, List<string>> KeyBindings { get; set; } = DefaultBindings.Copy();
 
+    /// <summary>The privacy policy the consent screen and the settings open.</summary>
+    public string PrivacyPolicyUrl { get; set; } = MenuLinks.DefaultPrivacyPolicyUrl;
+    /// <summary>The maker's page in the store ("MORE GAMES").</summary>
+    public string DeveloperPageUrl { get; set; } = MenuLinks.DefaultDeveloperPageUrl;
+    /// <summary>The store's page of a game up to "id=" ("RATE US" adds the game's identifier).</summary>
+    public string StorePageUrl { get; set; } = MenuLinks.DefaultStorePageUrl;
+
+    /// <summary>Hands the pages to the menus.</summary>
+    public void ApplyLinks(MenuLinks links)
+    {
+        links.PrivacyPolicyUrl = PrivacyPolicyUrl;
+        links.DeveloperPageUrl = DeveloperPageUrl;
+        links.StorePageUrl = StorePageUrl;
+    }
+
     /// <summary>Puts every value back into its range; returns what had to be corrected.</summary>
     public List<string> Sanitize()
     {
@@ -40,6 +56,9 @@ public sealed class GameSettings
             ShadowMapSize = 1024;
         }
         MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
+        PrivacyPolicyUrl = CheckUrl(PrivacyPolicyUrl, MenuLinks.DefaultPrivacyPolicyUrl, "privacyPolicyUrl", fixes);
+        DeveloperPageUrl = CheckUrl(DeveloperPageUrl, MenuLinks.DefaultDeveloperPageUrl, "developerPageUrl", fixes);
+        StorePageUrl = CheckUrl(StorePageUrl, MenuLinks.DefaultStorePageUrl, "storePageUrl", fixes);
 
         // Actions the file does not mention keep their defaults, so a new control is bound after an update.
         var bindings = new Dictionary<string, List<string>>(StringComparer.Ordinal);
@@ -53,6 +72,17 @@ public sealed class GameSettings
             if (!DefaultBindings.All.ContainsKey(action)) fixes.Add($"keyBindings names the unknown action \"{action}\", which does nothing");
         KeyBindings = bindings;
         return fixes;
+    }
+
+    /// <summary>
+    /// A missing page gets its default; one that is not an absolute http or https address is kept as written
+    /// (the player may mend it) but said, and the menus refuse to open it.
+    /// </summary>
+    static string CheckUrl(string? url, string fallback, string name, List<string> fixes)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return fallback;
+        if (!UrlOpener.IsOpenable(url, out _)) fixes.Add($"{name} \"{url}\" is not an http or https address; it will not be opened");
+        return url;
     }
 
     static int ClampInt(int v, int min, int max, int fallback, string name, List<string> fixes)

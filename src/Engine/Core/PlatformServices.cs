@@ -12,6 +12,9 @@ public sealed class PlatformServices
     public bool QuitRequested { get; private set; }
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>The application's own identifier as the host reports it (a store's package name); empty when it has none.</summary>
+    public string ApplicationId { get; set; } = "";
+
     public event Action<string>? UrlRequested;
     public event Action? QuitRequestedEvent;
 

@@ -14,19 +14,22 @@ public sealed class MissionLaunch
     public const string ManagersTemplate = "Session/GameManagers";
 
     readonly World world;
+    readonly MissionManager? missions;
+    readonly StoreManager? profile;
     bool resultNoted, pauseNoted;
     int killsNoted;
 
-    MissionLaunch(World world, MissionManager missions, StoreManager? profile)
+    MissionLaunch(World world, MissionManager? missions, StoreManager? profile)
     {
         this.world = world;
-        Missions = missions;
-        Profile = profile;
+        this.missions = missions;
+        this.profile = profile;
     }
 
-    public MissionManager Missions { get; }
-    public StoreManager? Profile { get; }
-    /// <summary>The scene of the selected level.</summary>
+    /// <summary>The catalogue: the one the launch placed, or (from the menus) the run's once the menu has placed it.</summary>
+    public MissionManager? Missions => missions is { IsDestroyed: false } ? missions : MissionManager.Instance;
+    public StoreManager? Profile => profile is { IsDestroyed: false } ? profile : StoreManager.Instance;
+    /// <summary>The scene of the selected level (empty for a run from the menus, which choose it later).</summary>
     public string Scene { get; private set; } = "";
     /// <summary>The automatic player of the scene now playing, if it plays.</summary>
     public AutoPlayer? Bot { get; private set; }
@@ -60,25 +63,38 @@ public sealed class MissionLaunch
     }
 
     /// <summary>
+    /// A run that starts at the start-up scene: the menus place the managers and choose the levels. Every
+    /// mission scene started from them is watched as a launched one is (what it paid, its result, the log's
+    /// milestones), and gets the automatic player if <paramref name="autoplay"/>.
+    /// </summary>
+    public static MissionLaunch FromMenu(World world, bool autoplay)
+    {
+        var launch = new MissionLaunch(world, null, null) { Autoplay = autoplay };
+        world.Scenes.SceneLoaded += launch.SceneLoaded;
+        return launch;
+    }
+
+    /// <summary>
     /// Selects the mission and level in the catalogue and finds the level's scene; the reason when it cannot
     /// be played. Every rule of which level a start plays lives here.
     /// </summary>
     string? Select(string? mission, int? level)
     {
-        string name = mission ?? Missions.GetSelectedMission();
-        int levels = Missions.GetTotalLevel(name);
+        var catalogue = Missions!;
+        string name = mission ?? catalogue.GetSelectedMission();
+        int levels = catalogue.GetTotalLevel(name);
         if (levels == 0)
         {
-            var names = Missions.TotalMissions.Select(m => m.MissionName);
+            var names = catalogue.TotalMissions.Select(m => m.MissionName);
             return $"Unknown mission '{name}'. Missions: {string.Join(", ", names)}.";
         }
         if (level is { } wanted && wanted >= levels)
             return $"Mission '{name}' has level indexes 0 to {levels - 1} (levels 1 to {levels}); there is no level index {wanted}.";
-        Missions.SetSelectedMission(name);
-        if (level is { } chosen) Missions.SelectedLevel = chosen;
-        Scene = Missions.GetSceneName();
+        catalogue.SetSelectedMission(name);
+        if (level is { } chosen) catalogue.SelectedLevel = chosen;
+        Scene = catalogue.GetSceneName();
         if (!world.Scenes.IsRegistered(Scene))
-            return $"{char.ToUpperInvariant(LevelWords(Missions.SelectedLevel)[0])}{LevelWords(Missions.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
+            return $"{char.ToUpperInvariant(LevelWords(catalogue.SelectedLevel)[0])}{LevelWords(catalogue.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
         return null;
     }
 

@@ -12,7 +12,7 @@ sealed class MissionRun
     public HeadlessHost Host = null!;
     public World World => Host.World;
     public MissionLaunch Launch = null!;
-    public MissionManager Missions => Launch.Missions;
+    public MissionManager Missions => Launch.Missions!;
     public StoreManager Profile => Launch.Profile!;
     public AutoPlayer Bot => Launch.Bot!;
     public InGameController Session = null!;

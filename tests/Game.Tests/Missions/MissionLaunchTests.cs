@@ -37,8 +37,8 @@ public class MissionLaunchTests
         var host = Game(p => { if (profile != "nothing yet") Progress(p, "Mission_2", "Mission_2", 1); });
         var launch = MissionLaunch.Prepare(host.World, mission, level, autoplay: false, out var problem);
         Assert.Null(problem);
-        Assert.Equal(selected, launch!.Missions.GetSelectedMission());
-        Assert.Equal(selectedLevel, launch.Missions.SelectedLevel);
+        Assert.Equal(selected, launch!.Missions!.GetSelectedMission());
+        Assert.Equal(selectedLevel, launch.Missions!.SelectedLevel);
         Assert.Equal("ArabicScene", launch.Scene);
         Assert.True(host.World.Log.Contains($"Mission '{selected}', level index {selectedLevel} (level {selectedLevel + 1}): scene ArabicScene.", LogLevel.Info));
     }
