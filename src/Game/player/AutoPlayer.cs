@@ -10,8 +10,8 @@ namespace Velmora.Game;
 /// Each frame it picks the nearest soldier it can see from the player's eyes, turns the view towards him and
 /// takes single aimed shots, zoomed in at a distance, while the crosshair is on him and he shows enough of
 /// himself to be worth the round (rounds are few). It reloads, changes weapon when one is out of rounds, takes
-/// the level's rocket launcher while it is handed out, and throws a grenade at a group when the player has
-/// grenades. With no soldier in sight it walks towards the nearest one where the level lets the player walk,
+/// the level's rocket launcher while it is handed out, and, while the player has grenades, lobs one at a group
+/// of soldiers or at a soldier who keeps behind cover, raising the view to the arc that lands it at them. With no soldier in sight it walks towards the nearest one where the level lets the player walk,
 /// and elsewhere faces him and jumps to see over the cover in the way. It knows nothing the screen does not
 /// show: targets are found by line of sight, hits by the crosshair's ray.
 /// </summary>
@@ -36,7 +36,12 @@ public sealed class AutoPlayer : Behaviour
     public float patience = 8f;
     /// <summary>Seconds without a soldier in sight before the bot goes looking (where the level lets him walk).</summary>
     public float searchAfter = 2f;
+    /// <summary>Seconds between grenades at the least.</summary>
     public float grenadeEvery = 15f;
+    /// <summary>Grenades go to soldiers this far away, no nearer (its blast would reach the player) and no farther.</summary>
+    public float minThrowRange = 8f, maxThrowRange = 24f;
+    /// <summary>Seconds a soldier showing only part of himself has gone unshot before a grenade goes to him.</summary>
+    public float grenadeCoverAfter = 4f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
     public int sightMask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.ScriptedEnemy, Layers.VehicleAndCover);
@@ -58,6 +63,9 @@ public sealed class AutoPlayer : Behaviour
     float lastYaw, lastAxisX;
     bool haveLast;
     float nextGrenade, burstStart = -1f, restUntil, nextSwitch;
+    /// <summary>The soldier a grenade is going to, while the view rises to its arc and until it leaves the hand.</summary>
+    Enemy_Health? lobTarget;
+    float lobUntil, thrownAt = -1f;
     bool pulled;
     /// <summary>How many of the aimed soldier's parts (chest, head, hips) are in sight.</summary>
     int exposure;
@@ -102,6 +110,8 @@ public sealed class AutoPlayer : Behaviour
         }
         unseenSince = Time.Time;
         StopWalking(input);
+        ReleaseGrenadeKey(input);
+        bool lobbing = PlanThrow(eye.Position);
 
         var to = aimPoint - eye.Position;
         float distance = to.Length();
@@ -118,12 +128,19 @@ public sealed class AutoPlayer : Behaviour
         Axis(input, LookY, axisY);
         Remember(yaw, axisX);
 
+        if (lobbing)
+        {
+            Hold(input, Zoom, false);
+            Hold(input, Fire, false);
+            pulled = false;
+            ThrowWhenAimed(input, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
+            return;
+        }
         var weapon = weapons?.CurrentWeapon;
         Hold(input, Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
         bool onTarget = CrosshairOn(eye);
         PullTrigger(input, weapon, onTarget, distance, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
         KeepArmed(input, weapon);
-        MaybeThrowGrenade(input, onTarget);
     }
 
     /// <summary>The level lets the player walk (the movement joystick is shown).</summary>
@@ -331,22 +348,95 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
-    /// <summary>A grenade for two or more soldiers close together, when the player has one to throw.</summary>
-    void MaybeThrowGrenade(InputState input, bool onTarget)
+    // ---- grenades -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Decides on a grenade and keeps to it until it has left the hand: for two or more soldiers close
+    /// together, or for one who shows only part of himself and has gone unshot for a while, within throwing
+    /// range, when the player has a grenade. While it holds, the aim point lies on the grenade's launch line.
+    /// </summary>
+    bool PlanThrow(Vector3 eye)
     {
-        bool held = heldButtons.TryGetValue(Grenade, out var g) && g;
-        if (held)
+        if (lobTarget != null && (Time.Time > lobUntil || lobTarget.enemyHealth <= 0)) EndThrow();
+        if (lobTarget == null)
         {
-            Hold(input, Grenade, false);
-            return;
+            if (Time.Time < nextGrenade || aimedSoldier == null || !HasGrenade()) return false;
+            var feet = aimedSoldier.Transform.Position;
+            float d = Flat(feet - eye).Length();
+            if (d < minThrowRange || d > maxThrowRange) return false;
+            bool group = CountNear(feet, 5f) >= 2;
+            bool hiding = exposure <= 1 && Time.Time - lastShot >= grenadeCoverAfter;
+            if (!group && !hiding) return false;
+            lobTarget = aimedSoldier;
+            lobUntil = Time.Time + 3f; // time enough to raise the view; else the chance has gone
+            thrownAt = -1f;
         }
-        if (!onTarget || Time.Time < nextGrenade || aimed == null) return;
-        if (CountNear(aimed.Position, 5f) < 2) return;
+        if (!LaunchDirection(eye, lobTarget.Transform.Position, out var launch))
+        {
+            EndThrow();
+            return false;
+        }
+        aimPoint = eye + launch * 10f;
+        return true;
+    }
+
+    /// <summary>Presses the grenade key once the view is on the launch line, and holds the view there until the grenade is away.</summary>
+    void ThrowWhenAimed(InputState input, float aimError)
+    {
+        if (thrownAt < 0f)
+        {
+            if (aimError > 0.6f) return;
+            Hold(input, Grenade, true);
+            thrownAt = Time.Time;
+            nextGrenade = Time.Time + grenadeEvery;
+            lobUntil = Time.Time + (weapons?.grenadeThrowDelay ?? 0.3f) + 0.15f;
+        }
+    }
+
+    void EndThrow()
+    {
+        lobTarget = null;
+        thrownAt = -1f;
+    }
+
+    /// <summary>The grenade key is pressed for one frame only (the throw starts on its press).</summary>
+    void ReleaseGrenadeKey(InputState input)
+    {
+        if (heldButtons.TryGetValue(Grenade, out var held) && held) Hold(input, Grenade, false);
+    }
+
+    bool HasGrenade()
+    {
         var stock = World.FindObjectOfType<IGrenadeStock>();
-        bool have = (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
-        if (!have) return;
-        Hold(input, Grenade, true);
-        nextGrenade = Time.Time + grenadeEvery;
+        return (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
+    }
+
+    /// <summary>
+    /// The direction to look for the kit's throw (forward at the throw speed, plus a little lift) to land the
+    /// grenade a little short of the target, so its bounces carry it there: the lowest arc that reaches him
+    /// before the fuse runs out. False when none does.
+    /// </summary>
+    bool LaunchDirection(Vector3 eye, Vector3 target, out Vector3 direction)
+    {
+        direction = default;
+        var flat = Flat(target - eye);
+        float distance = flat.Length() * 0.85f;
+        if (distance < 0.5f) return false;
+        flat = Vector3.Normalize(flat);
+        float speed = weapons?.grenadeThrowSpeed ?? 14f, lift = weapons?.grenadeUpSpeed ?? 3f;
+        float fuse = weapons?.grenadeFuse ?? 3f, rise = target.Y + 0.3f - eye.Y;
+        for (float degrees = -40f; degrees <= 70f; degrees += 0.5f)
+        {
+            float up = degrees * MathUtil.Deg2Rad;
+            float forward = speed * MathF.Cos(up);
+            float t = distance / forward;
+            if (t > fuse - 0.3f) break;
+            float height = (speed * MathF.Sin(up) + lift) * t - 0.5f * 9.81f * t * t;
+            if (height < rise) continue;
+            direction = flat * MathF.Cos(up) + Vector3.UnitY * MathF.Sin(up);
+            return true;
+        }
+        return false;
     }
 
     void LearnLookScale(float yaw)
@@ -457,6 +547,7 @@ public sealed class AutoPlayer : Behaviour
         Hold(input, Fire, false);
         Hold(input, Zoom, false);
         Hold(input, Grenade, false);
+        EndThrow();
         pulled = false;
         burstStart = -1f;
     }

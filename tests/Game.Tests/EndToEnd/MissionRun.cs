@@ -14,6 +14,7 @@ sealed class MissionRun
     public World World => Host.World;
     public MissionManager Missions = null!;
     public StoreManager Profile = null!;
+    public WeaponsStoreController Catalogue = null!;
     public AutoPlayer Bot = null!;
     public InGameController Session = null!;
     public string Scene = "";
@@ -28,6 +29,7 @@ sealed class MissionRun
         var managers = world.Instantiate(world.Resources.Load("Session/GameManagers")!);
         run.Missions = managers.GetComponent<MissionManager>()!;
         run.Profile = managers.GetComponent<StoreManager>()!;
+        run.Catalogue = managers.GetComponent<WeaponsStoreController>()!;
         run.Missions.SetSelectedMission(mission);
         run.Missions.SelectedLevel = level;
         run.Scene = run.Missions.GetSceneName();
