@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Bench;
 

@@ -37,7 +37,7 @@ public class KitsBench
         var random = new Random(3);
         for (int i = 0; i < 500; i++)
         {
-            var o = new SceneObject("Cover" + i) { Layer = Layers.VehicleAndCover };
+            var o = new SceneObject("Cover" + i) { Layer = PhysicsLayers.VehicleAndCover };
             o.Transform.Position = new Vector3((float)random.NextDouble() * 400 - 200, 0.5f, (float)random.NextDouble() * 400 - 200);
             o.AddComponent<BoxCollider>();
         }

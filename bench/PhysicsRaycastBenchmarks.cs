@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Bench;
 
@@ -21,12 +22,12 @@ public class PhysicsRaycastBenchmarks
         world = new World();
         physics = world.GetSystem<PhysicsSystem>();
         var random = new Random(7);
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
         for (int i = 0; i < 2000; i++)
         {
-            var o = new SceneObject("Box" + i) { Layer = i % 3 == 0 ? Layers.VehicleAndCover : Layers.LevelGeometry };
+            var o = new SceneObject("Box" + i) { Layer = i % 3 == 0 ? PhysicsLayers.VehicleAndCover : PhysicsLayers.LevelGeometry };
             var size = new Vector3(1 + (float)random.NextDouble() * 3, 1 + (float)random.NextDouble() * 3, 1 + (float)random.NextDouble() * 3);
             o.Transform.Position = new Vector3((float)random.NextDouble() * 300 - 150, size.Y / 2, (float)random.NextDouble() * 300 - 150);
             o.Transform.Rotation = MathUtil.FromEuler(0, (float)random.NextDouble() * 360, 0);
@@ -38,8 +39,8 @@ public class PhysicsRaycastBenchmarks
             float yaw = (float)random.NextDouble() * MathF.PI * 2;
             directions[i] = new Vector3(MathF.Sin(yaw), -0.02f, MathF.Cos(yaw));
         }
-        mask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.PlayerLean, Layers.NpcBody, Layers.NpcBodyPart,
-            Layers.PlayerBody, Layers.VehicleAndCover);
+        mask = Layers.Mask(Layers.Default, PhysicsLayers.LevelGeometry, PhysicsLayers.PlayerLean, PhysicsLayers.NpcBody, PhysicsLayers.NpcBodyPart,
+            PhysicsLayers.PlayerBody, PhysicsLayers.VehicleAndCover);
         world.Step(1f / 60f); // builds the shapes
     }
 

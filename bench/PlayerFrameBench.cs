@@ -31,17 +31,17 @@ public class PlayerFrameBench
     {
         world = new World(7);
         var random = new Random(7);
-        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), Layers.LevelGeometry);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), PhysicsLayers.LevelGeometry);
         for (int i = 0; i < 300; i++)
-            Box("Crate " + i, new Vector3(random.Next(-60, 60), 0.5f, random.Next(-60, 60)), Vector3.One, Layers.LevelGeometry);
+            Box("Crate " + i, new Vector3(random.Next(-60, 60), 0.5f, random.Next(-60, 60)), Vector3.One, PhysicsLayers.LevelGeometry);
         for (int i = 0; i < 50; i++)
         {
             float a = i * MathF.PI * 2 / 50;
-            Box("Target " + i, new Vector3(MathF.Sin(a) * 12, 1.5f, MathF.Cos(a) * 12), new Vector3(1, 3, 1), Layers.ScriptedEnemy)
+            Box("Target " + i, new Vector3(MathF.Sin(a) * 12, 1.5f, MathF.Cos(a) * 12), new Vector3(1, 3, 1), PhysicsLayers.ScriptedEnemy)
                 .SceneObject.AddComponent<Dummy>();
         }
 
-        var player = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        var player = new SceneObject("Player") { Layer = PhysicsLayers.PlayerBody };
         input = player.AddComponent<BenchInput>();
         player.AddComponent<CharacterBody>().center = new Vector3(0, 0.9f, 0);
         var fp = player.AddComponent<FirstPersonPlayer>();

@@ -23,11 +23,11 @@ public class PlayerInputBench
         var random = new Random(5);
         for (int i = 0; i < 300; i++)
         {
-            var o = new SceneObject("Cover" + i) { Layer = Layers.LevelGeometry };
+            var o = new SceneObject("Cover" + i) { Layer = PhysicsLayers.LevelGeometry };
             o.Transform.Position = new Vector3(random.Next(-60, 60), 0.5f, random.Next(15, 120));
             o.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
         }
-        var enemy = new SceneObject("Enemy") { Tag = "Flesh", Layer = Layers.ScriptedEnemy };
+        var enemy = new SceneObject("Enemy") { Tag = "Flesh", Layer = PhysicsLayers.ScriptedEnemy };
         enemy.Transform.Position = new Vector3(0, 1.6f, 10);
         enemy.AddComponent(new BoxCollider { size = new Vector3(1, 2, 0.5f) });
 

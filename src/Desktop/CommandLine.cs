@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// </summary>
     public bool PlaysSelectedMission { get; init; }
 
+    /// <summary>The development switch: test keys and debug overlays.</summary>
+    public bool Development { get; init; }
+
     /// <summary>Hidden test hook: the game loop throws after a few frames, so the crash report can be tested.</summary>
     public bool CrashTest { get; init; }
 
@@ -51,7 +54,7 @@ public static class DesktopCommandLine
     static readonly Option<int?> width = new("--width") { Description = "Window width in pixels." };
     static readonly Option<int?> height = new("--height") { Description = "Window height in pixels." };
     static readonly Option<string?> profile = new("--profile") { Description = "Folder of the player profile (progress, coins).", HelpName = "DIR" };
-    static readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+    static readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers (0 or more).", HelpName = "N" };
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE and quit (with --frames).", HelpName = "FILE" };
     static readonly Option<int?> frames = new("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
     static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
@@ -61,6 +64,7 @@ public static class DesktopCommandLine
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
+    static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
     static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
@@ -76,7 +80,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, crashTest, writeIcon,
+            mission, level, autoplay, dev, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -97,6 +101,7 @@ public static class DesktopCommandLine
             if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
         }
         if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
+        if (result.GetValue(seed) is < 0) result.AddError("--seed must be 0 or more.");
         if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
         var shot = result.GetValue(screenshot);
         if (shot != null)
@@ -138,16 +143,38 @@ public static class DesktopCommandLine
             // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),
+            Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,
         };
+    }
+
+    /// <summary>The line printed after a command-line error, instead of the whole help.</summary>
+    public const string Hint = "Run Velmora --help to see the options.";
+
+    static readonly System.Text.RegularExpressions.Regex TypeError =
+        new(@"^Cannot parse argument '(?<value>.*)' for option '(?<option>[^']+)' as expected type '(?<type>[^']+)'\.$");
+
+    /// <summary>
+    /// An error in the player's words: a value of the wrong kind names the kind wanted ("a whole number"),
+    /// not a .NET type.
+    /// </summary>
+    public static string Explain(string error)
+    {
+        var m = TypeError.Match(error);
+        if (!m.Success) return error;
+        string type = m.Groups["type"].Value;
+        string kind = type.Contains("Int32", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : "a value of another kind";
+        return $"{m.Groups["option"].Value} needs {kind}, not '{m.Groups["value"].Value}'.";
     }
 
     /// <summary>Parses and checks; on failure the errors say why (for tests and for the start-up message).</summary>
     public static bool TryParse(string[] args, out DesktopOptions options, out IReadOnlyList<string> errors)
     {
         var result = Build().Parse(args);
-        errors = result.Errors.Select(e => e.Message).ToList();
+        errors = result.Errors.Select(e => Explain(e.Message)).ToList();
         options = errors.Count == 0 ? Read(result) : new DesktopOptions();
         return errors.Count == 0;
     }

@@ -30,6 +30,7 @@ sealed class DesktopWindow
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
+    StopSignals? stopSignals;
     bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
@@ -52,8 +53,7 @@ sealed class DesktopWindow
     public int Run()
     {
         // A terminal's Ctrl+C or a session's SIGTERM ends the run as cleanly as closing the window, even during start-up.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        stopSignals = launch.Stop;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             // Raylib's window is an X11 one (Wayland desktops provide DISPLAY too), and Raylib does not survive
@@ -124,7 +124,7 @@ sealed class DesktopWindow
         int benchFrames = 0;
         const int warmUpFrames = 30;
 
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!quit && !(stopSignals?.Requested ?? false) && !Raylib.WindowShouldClose())
         {
             frameWatch.Restart();
             CrashTest.Check(options, frame);
@@ -172,12 +172,6 @@ sealed class DesktopWindow
             if (frame >= target) break;
         }
         return 0;
-    }
-
-    void Stop(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        quit = true;
     }
 
     /// <summary>The world's drawing step: the scene through its cameras, then the UI over it.</summary>

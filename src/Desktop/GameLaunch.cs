@@ -18,6 +18,7 @@ sealed class GameLaunch : IDisposable
     {
         Options = options;
         Paths = paths;
+        Stop = new StopSignals(); // before anything is written: a stop asked for from now on is a clean one
         var early = new List<string>();
         SettingsStore = new SettingsStore(paths.SettingsFile, early.Add);
         Settings = SettingsStore.Load();
@@ -29,6 +30,7 @@ sealed class GameLaunch : IDisposable
         logFile = new LogFile(paths.LogFile, Velmora.Game.GameVersion.Current);
         World = new World(options.Seed ?? Environment.TickCount);
         logFile.Attach(World.Log);
+        World.IsDevelopment = options.Development;
         World.Log.Info($"Velmora starting: scene {options.Scene}, {WindowWidth}x{WindowHeight}{(options.Headless ? ", headless" : "")}, version {Velmora.Game.GameVersion.Current}.");
         foreach (var m in early) World.Log.Warning(m);
 
@@ -36,6 +38,11 @@ sealed class GameLaunch : IDisposable
         {
             profile = new FilePreferenceStorage(ProfileLocation.Resolve(options.ProfileDir), World.Log);
             World.Preferences = new Preferences(profile);
+        }
+        catch (ProfileFolderException e) when (options.ProfileDir != null)
+        {
+            // A folder asked for by name that cannot be used is the player's mistake to mend, not a run to waste.
+            StartProblem = e.Message;
         }
         catch (ProfileFolderException e)
         {
@@ -46,6 +53,12 @@ sealed class GameLaunch : IDisposable
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
     }
+
+    /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
+    public string? StartProblem { get; private set; }
+
+    /// <summary>SIGTERM and SIGINT, seen by both loops.</summary>
+    public StopSignals Stop { get; }
 
     public DesktopOptions Options { get; }
     public AppPaths Paths { get; }
@@ -87,5 +100,6 @@ sealed class GameLaunch : IDisposable
         World.Log.Info("Velmora closed.");
         profile?.Dispose();
         logFile.Dispose();
+        Stop.Dispose();
     }
 }

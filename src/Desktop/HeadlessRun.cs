@@ -10,18 +10,20 @@ static class HeadlessRun
     public static int Run(GameLaunch launch)
     {
         var world = launch.World;
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world, strict: false); // a player's run: a faulty component is logged and the game goes on
+        var stop = launch.Stop;
         world.Scenes.LoadNow(launch.SceneToOpen);
-        if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host);
+        if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop);
         int frames = launch.Options.Frames ?? DefaultFrames;
         int ran = 0;
-        while (ran < frames && !world.Platform.QuitRequested)
+        while (ran < frames && !world.Platform.QuitRequested && !stop.Requested)
         {
             host.Step();
             ran++;
             CrashTest.Check(launch.Options, ran);
         }
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
+        if (stop.Requested) world.Log.Info($"Stopped by a signal after {ran} frames.");
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");
         return 0;
     }
@@ -33,12 +35,12 @@ static class HeadlessRun
     /// Steps until the result panel has paid and stands still, then prints the one result line; exits 0 when
     /// the level was won, 1 when lost, 2 when it did not end within the frames allowed.
     /// </summary>
-    static int Autoplay(GameLaunch launch, HeadlessHost host)
+    static int Autoplay(GameLaunch launch, HeadlessHost host, StopSignals stop)
     {
         var world = launch.World;
         var mission = launch.Mission!;
         int frames = launch.Options.Frames ?? (int)(AutoplayLimitSeconds / host.FrameSeconds);
-        bool ended = host.StepUntil(() => MissionStart.ResultShown(world) || world.Platform.QuitRequested, frames)
+        bool ended = host.StepUntil(() => MissionStart.ResultShown(world) || world.Platform.QuitRequested || stop.Requested, frames)
                      && MissionStart.ResultShown(world);
         Console.WriteLine(mission.ResultLine());
         if (!ended) return 2;

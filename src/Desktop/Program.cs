@@ -6,14 +6,23 @@ public static class Program
     {
         var root = DesktopCommandLine.Build();
         root.SetAction(result => Run(DesktopCommandLine.Read(result)));
-        return root.Parse(args).Invoke();
+        var parse = root.Parse(args);
+        // --help and --version answer even beside a mistake; any other error is one line and a hint.
+        bool answers = parse.Tokens.Any(t => t.Value is "--help" or "-h" or "-?" or "--version");
+        if (parse.Errors.Count > 0 && !answers)
+        {
+            Console.Error.WriteLine(DesktopCommandLine.Explain(parse.Errors[0].Message));
+            Console.Error.WriteLine(DesktopCommandLine.Hint);
+            return 1;
+        }
+        return parse.Invoke();
     }
 
     static int Run(DesktopOptions options)
     {
         if (options.WriteIcon != null) return GameIcon.WritePng(options.WriteIcon) ? 0 : 1;
         using var launch = new GameLaunch(options, AppPaths.FromEnvironment());
-        if (launch.CheckScene() is { } problem)
+        if ((launch.StartProblem ?? launch.CheckScene()) is { } problem)
         {
             Console.Error.WriteLine(problem);
             launch.World.Log.Error(problem);

@@ -2,6 +2,16 @@ namespace Velmora.Desktop.Tests;
 
 public class CommandLineTests
 {
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--dev", true)]
+    [InlineData("--dev --headless --frames 5", true)]
+    public void The_development_switch_is_off_unless_asked_for(string args, bool on)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Length == 0 ? [] : args.Split(' '), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal(on, o.Development);
+    }
+
     [Fact]
     public void No_arguments_play_the_selected_mission_as_the_settings_say()
     {
@@ -60,7 +70,9 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames must be")]
     [InlineData("--benchmark -1", "--benchmark must be")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
-    [InlineData("--width abc", "abc")]
+    [InlineData("--width abc", "--width needs a whole number, not 'abc'.")]
+    [InlineData("--benchmark x", "--benchmark needs a number, not 'x'.")]
+    [InlineData("--seed -3", "--seed must be 0 or more.")]
     [InlineData("--nonsense", "--nonsense")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {

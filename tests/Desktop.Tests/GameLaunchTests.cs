@@ -40,4 +40,13 @@ public sealed class GameLaunchTests : IDisposable
         Assert.True(launch.World.Log.Contains("could not be read"));
         Assert.Equal(1280, launch.WindowWidth);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_development_switch_reaches_the_world_only_when_asked_for(bool dev)
+    {
+        using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile"), Development = dev }, Paths);
+        Assert.Equal(dev, launch.World.IsDevelopment);
+    }
 }

@@ -43,7 +43,6 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]
-    [InlineData("{\"width\": \"wide\"}")]
     [InlineData("")]
     public void A_bad_file_falls_back_to_the_defaults_with_a_message_and_is_kept(string content)
     {
@@ -51,7 +50,39 @@ public sealed class SettingsTests : IDisposable
         var s = Store().Load();
         Assert.Equal(1280, s.Width);
         Assert.Contains(messages, m => m.Contains("could not be read") && m.Contains(FilePath));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(BadFiles())));
+    }
+
+    string[] BadFiles() => Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!, "settings.json.bad-*");
+
+    [Fact]
+    public void Each_bad_file_is_kept_under_its_own_name_and_a_folder_in_the_way_is_moved_aside()
+    {
+        File.WriteAllText(FilePath, "{ first");
+        Store().Load();
+        File.WriteAllText(FilePath, "{ second");
+        Store().Load();
+        Assert.Equal(new[] { "{ first", "{ second" }, BadFiles().Select(File.ReadAllText).Order());
+
+        Directory.CreateDirectory(FilePath);
+        var s = Store().Load();
+        Assert.Equal(1280, s.Width);
+        Assert.Contains(messages, m => m.Contains("is a folder"));
+        Assert.True(Store().Save(s)); // saving works again
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_resets_only_that_value_and_an_unknown_action_is_said()
+    {
+        File.WriteAllText(FilePath, """{ "width": "wide", "height": 900, "vSync": 3, "keyBindings": { "Fire": ["Mouse.Right"], "Relaod": ["T"] } }""");
+        var s = Store().Load();
+        Assert.Equal((1280, 900, true), (s.Width, s.Height, s.VSync));
+        Assert.Equal(new[] { "Mouse.Right" }, s.KeyBindings["Fire"]);
+        Assert.Contains(messages, m => m.Contains("width has a value of the wrong type"));
+        Assert.Contains(messages, m => m.Contains("vSync has a value of the wrong type"));
+        Assert.Contains(messages, m => m.Contains("unknown action \"Relaod\""));
+        Assert.Empty(BadFiles()); // the file was readable: nothing to keep aside
     }
 
     [Fact]

@@ -126,41 +126,41 @@ public sealed class WindowTests
 
 }
 
-/// <summary>The executable without a window.</summary>
+/// <summary>The executable without a window: what each command line prints, logs and exits with.</summary>
 public sealed class ExecutableTests
 {
-    [Fact]
-    public void The_headless_loop_runs_the_scene_on_the_simulated_clock_and_quits()
+    public static TheoryData<string, string[], int, string[], string[]> Runs => new()
     {
-        using var run = new GameProcess(null, "--headless", "--frames", "120", "--seed", "5");
-        Assert.Equal(0, run.WaitForExit(30));
-        Assert.Contains("Ran 120 frames (2.00 s of game time) of scene DesktopTest headless; 0 errors logged.", run.Output);
-        Assert.Contains("Velmora starting: scene DesktopTest", run.Log);
-    }
+        {
+            "the headless loop runs the scene on the simulated clock and quits",
+            new[] { "--headless", "--frames", "120", "--seed", "5" }, 0,
+            new[] { "Ran 120 frames (2.00 s of game time) of scene DesktopTest headless; 0 errors logged." },
+            new[] { "Velmora starting: scene DesktopTest" }
+        },
+        {
+            "an unknown scene is refused with the list of scenes",
+            new[] { "--headless", "--scene", "NoSuchScene" }, 2,
+            new[] { "Unknown scene 'NoSuchScene'. Scenes: ", "DesktopTest" }, Array.Empty<string>()
+        },
+        {
+            "without a display the window run says so and exits",
+            new[] { "--windowed", "--frames", "5" }, 3,
+            new[] { "There is no display" }, new[] { "use --headless" }
+        },
+        {
+            "a bad argument exits with an error and no window",
+            new[] { "--width", "abc" }, 1,
+            new[] { "--width needs a whole number, not 'abc'." }, Array.Empty<string>()
+        },
+    };
 
-    [Fact]
-    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_executable_answers_its_command_line(string what, string[] args, int exitCode, string[] output, string[] log)
     {
-        using var run = new GameProcess(null, "--headless", "--scene", "NoSuchScene");
-        Assert.Equal(2, run.WaitForExit(30));
-        Assert.Contains("Unknown scene 'NoSuchScene'. Scenes: ", run.Output);
-        Assert.Contains("DesktopTest", run.Output);
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_and_exits()
-    {
-        using var run = new GameProcess(null, "--windowed", "--frames", "5");
-        Assert.Equal(3, run.WaitForExit(30));
-        Assert.Contains("There is no display", run.Output);
-        Assert.Contains("use --headless", run.Log);
-    }
-
-    [Fact]
-    public void Bad_arguments_exit_with_an_error_and_no_window()
-    {
-        using var run = new GameProcess(null, "--width", "abc");
-        Assert.NotEqual(0, run.WaitForExit(30));
-        Assert.Contains("abc", run.Output);
+        using var run = new GameProcess(null, args);
+        Assert.True(exitCode == run.WaitForExit(30), $"{what}: exit code\n{run.Output}");
+        foreach (var text in output) Assert.Contains(text, run.Output);
+        foreach (var text in log) Assert.Contains(text, run.Log);
     }
 }

@@ -8,9 +8,10 @@ using Velmora.PrefsWriter;
 // kill it at a random moment and check what is left on disk. It stops by itself after a minute in case the test
 // that started it is gone.
 
+if (args is ["pay", var payDir]) return PayWriter.Run(payDir);
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PrefsWriter DIR");
+    Console.Error.WriteLine("usage: PrefsWriter DIR | PrefsWriter pay DIR");
     return 1;
 }
 

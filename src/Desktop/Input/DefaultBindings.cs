@@ -1,45 +1,42 @@
+using Velmora.Kits;
+
 namespace Velmora.Desktop.Input;
 
 /// <summary>
-/// The game's named buttons and their default controls. The names are the ones the game's input layer reads;
-/// the four movement buttons also make the "Horizontal" and "Vertical" axes.
+/// The default controls of the game's named buttons (<see cref="InputNames.Actions"/>); the four movement
+/// buttons also make the "Horizontal" and "Vertical" axes.
 /// </summary>
 public static class DefaultBindings
 {
-    public const string MoveForward = "Move Forward", MoveBack = "Move Back", MoveLeft = "Move Left", MoveRight = "Move Right";
-    public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch";
-    public const string SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade", Rocket = "Rocket", Use = "Use";
-    public const string Pause = "Pause", Back = "Back", FireMode = "Fire Mode", Prone = "Prone";
-    /// <summary>Frees the mouse for the on-screen controls during play, and takes it back.</summary>
-    public const string FreeMouse = "Free Mouse";
-    /// <summary>Menu navigation, as the UI's event system reads it.</summary>
-    public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
-
     public static readonly IReadOnlyDictionary<string, string[]> All = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
-        [MoveForward] = new[] { "W", "Up" },
-        [MoveBack] = new[] { "S", "Down" },
-        [MoveLeft] = new[] { "A", "Left" },
-        [MoveRight] = new[] { "D", "Right" },
-        [Fire] = new[] { "Mouse.Left" },
-        [Zoom] = new[] { "Mouse.Right" },
-        [Reload] = new[] { "R", "Pad.X" },
-        [Jump] = new[] { "Space", "Pad.A" },
-        [Crouch] = new[] { "C", "LeftControl", "Pad.B" },
-        [SelectNextWeapon] = new[] { "Q", "Wheel.Down", "Pad.Y" },
-        [Grenade] = new[] { "G", "Pad.LB" },
-        [Rocket] = new[] { "F", "Pad.RB" },
-        [Use] = new[] { "E" },
-        [Pause] = new[] { "Escape", "Pad.Start" },
-        [Back] = new[] { "Escape", "Pad.Back" },
-        [FireMode] = new[] { "V" },
-        [Prone] = new[] { "Z" },
-        [FreeMouse] = new[] { "Tab" },
-        [UIUp] = new[] { "Up", "Pad.Up" },
-        [UIDown] = new[] { "Down", "Pad.Down" },
-        [UILeft] = new[] { "Left", "Pad.Left" },
-        [UIRight] = new[] { "Right", "Pad.Right" },
-        [Submit] = new[] { "Enter", "KpEnter", "Pad.A" },
+        [InputNames.MoveForward] = new[] { "W", "Up" },
+        [InputNames.MoveBack] = new[] { "S", "Down" },
+        [InputNames.MoveLeft] = new[] { "A", "Left" },
+        [InputNames.MoveRight] = new[] { "D", "Right" },
+        [InputNames.Fire] = new[] { "Mouse.Left" },
+        [InputNames.Zoom] = new[] { "Mouse.Right" },
+        [InputNames.Reload] = new[] { "R", "Pad.X" },
+        [InputNames.Jump] = new[] { "Space", "Pad.A" },
+        [InputNames.Crouch] = new[] { "C", "LeftControl", "Pad.B" },
+        [InputNames.Sprint] = new[] { "LeftShift", "Pad.LeftThumb" },
+        [InputNames.LeanLeft] = new[] { "X" },
+        [InputNames.LeanRight] = new[] { "B" },
+        [InputNames.Melee] = new[] { "T", "Pad.RightThumb" },
+        [InputNames.SelectNextWeapon] = new[] { "Q", "Wheel.Down", "Pad.Y" },
+        [InputNames.Grenade] = new[] { "G", "Pad.LB" },
+        [InputNames.Rocket] = new[] { "F", "Pad.RB" },
+        [InputNames.Use] = new[] { "E" },
+        [InputNames.Pause] = new[] { "Escape", "Pad.Start" },
+        [InputNames.Back] = new[] { "Escape", "Pad.Back" },
+        [InputNames.FireMode] = new[] { "V" },
+        [InputNames.Prone] = new[] { "Z" },
+        [InputNames.FreeMouse] = new[] { "Tab" },
+        [InputNames.UIUp] = new[] { "Up", "Pad.Up" },
+        [InputNames.UIDown] = new[] { "Down", "Pad.Down" },
+        [InputNames.UILeft] = new[] { "Left", "Pad.Left" },
+        [InputNames.UIRight] = new[] { "Right", "Pad.Right" },
+        [InputNames.Submit] = new[] { "Enter", "KpEnter", "Pad.A" },
     };
 
     public static Dictionary<string, List<string>> Copy()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Desktop.Input;
 
@@ -13,8 +14,6 @@ namespace Velmora.Desktop.Input;
 /// </summary>
 public sealed class InputMapper
 {
-    public const string Horizontal = "Horizontal", Vertical = "Vertical", MouseX = "Mouse X", MouseY = "Mouse Y";
-    public const string RightTrigger = "Xbox R Trigger", LeftTrigger = "Xbox L Trigger", ScrollWheel = "Mouse Scroll Wheel";
     /// <summary>Look axis units per pixel of mouse movement at sensitivity 1.</summary>
     public const float MouseScale = 0.1f;
     /// <summary>Look axis units per frame at full right-stick deflection.</summary>
@@ -57,8 +56,8 @@ public sealed class InputMapper
         input.PointerPosition = device.MousePosition;
         if (device.Wheel != 0) input.AddScroll(device.Wheel);
 
-        float h = Held(device, DefaultBindings.MoveRight) - Held(device, DefaultBindings.MoveLeft);
-        float v = Held(device, DefaultBindings.MoveForward) - Held(device, DefaultBindings.MoveBack);
+        float h = Held(device, InputNames.MoveRight) - Held(device, InputNames.MoveLeft);
+        float v = Held(device, InputNames.MoveForward) - Held(device, InputNames.MoveBack);
         float lookX = 0, lookY = 0, rt = 0, lt = 0;
         if (device.HasGamepad)
         {
@@ -77,13 +76,13 @@ public sealed class InputMapper
         }
         if (InvertMouse) lookY = -lookY;
 
-        input.SetAxis(Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(Vertical, Math.Clamp(v, -1f, 1f));
-        input.SetAxis(MouseX, lookX);
-        input.SetAxis(MouseY, lookY);
-        input.SetAxis(RightTrigger, rt);
-        input.SetAxis(LeftTrigger, lt);
-        input.SetAxis(ScrollWheel, device.Wheel);
+        input.SetAxis(InputNames.Horizontal, Math.Clamp(h, -1f, 1f));
+        input.SetAxis(InputNames.Vertical, Math.Clamp(v, -1f, 1f));
+        input.SetAxis(InputNames.LookX, lookX);
+        input.SetAxis(InputNames.LookY, lookY);
+        input.SetAxis(InputNames.RightTrigger, rt);
+        input.SetAxis(InputNames.LeftTrigger, lt);
+        input.SetAxis(InputNames.ScrollWheel, device.Wheel);
     }
 
     /// <summary>1 while any control of the action is down (read raw: the world latches at the start of its frame).</summary>

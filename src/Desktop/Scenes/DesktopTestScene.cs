@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
+using Velmora.Kits;
 
 namespace Velmora.Desktop.Scenes;
 
@@ -114,14 +115,14 @@ public sealed class DesktopTestLook : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.GetButtonDown("Use")) input.PointerCaptured = !input.PointerCaptured;
-        if (input.GetButtonDown("Back")) input.PointerCaptured = false;
-        yaw += input.GetAxis("Mouse X") * degreesPerUnit;
-        pitch = Math.Clamp(pitch - input.GetAxis("Mouse Y") * degreesPerUnit, -80f, 80f);
+        if (input.GetButtonDown(InputNames.Use)) input.PointerCaptured = !input.PointerCaptured;
+        if (input.GetButtonDown(InputNames.Back)) input.PointerCaptured = false;
+        yaw += input.GetAxis(InputNames.LookX) * degreesPerUnit;
+        pitch = Math.Clamp(pitch - input.GetAxis(InputNames.LookY) * degreesPerUnit, -80f, 80f);
         Transform.EulerAngles = new Vector3(pitch, yaw, 0);
         var flatForward = Vector3.Normalize(new Vector3(Transform.Forward.X, 0, Transform.Forward.Z));
         var flatRight = Vector3.Normalize(new Vector3(Transform.Right.X, 0, Transform.Right.Z));
-        Transform.Position += (flatRight * input.GetAxis("Horizontal") + flatForward * input.GetAxis("Vertical")) * (speed * Time.DeltaTime);
+        Transform.Position += (flatRight * input.GetAxis(InputNames.Horizontal) + flatForward * input.GetAxis(InputNames.Vertical)) * (speed * Time.DeltaTime);
     }
 }
 

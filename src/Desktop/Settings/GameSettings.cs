@@ -36,7 +36,7 @@ public sealed class GameSettings
         EffectsVolume = ClampFloat(EffectsVolume, 0f, 1f, 1f, "effectsVolume", fixes);
         if (ShadowMapSize is not (0 or 512 or 1024 or 2048 or 4096))
         {
-            fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096");
+            fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096; corrected");
             ShadowMapSize = 1024;
         }
         MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
@@ -48,6 +48,9 @@ public sealed class GameSettings
                 if (!string.IsNullOrWhiteSpace(action)) bindings[action] = keys?.Where(k => k != null).ToList() ?? new List<string>();
         foreach (var (action, keys) in DefaultBindings.All)
             if (!bindings.ContainsKey(action)) bindings[action] = new List<string>(keys);
+        // Kept (a newer version may know it), but said: a misspelt action binds nothing.
+        foreach (var action in bindings.Keys)
+            if (!DefaultBindings.All.ContainsKey(action)) fixes.Add($"keyBindings names the unknown action \"{action}\", which does nothing");
         KeyBindings = bindings;
         return fixes;
     }
@@ -55,15 +58,15 @@ public sealed class GameSettings
     static int ClampInt(int v, int min, int max, int fallback, string name, List<string> fixes)
     {
         if (v >= min && v <= max) return v;
-        fixes.Add($"{name} {v} is outside {min}..{max}");
+        fixes.Add($"{name} {v} is outside {min}..{max}; corrected");
         return v < min ? (v <= 0 ? fallback : min) : max;
     }
 
     static float ClampFloat(float v, float min, float max, float fallback, string name, List<string> fixes)
     {
-        if (float.IsNaN(v) || float.IsInfinity(v)) { fixes.Add($"{name} is not a number"); return fallback; }
+        if (float.IsNaN(v) || float.IsInfinity(v)) { fixes.Add($"{name} is not a number; corrected"); return fallback; }
         if (v >= min && v <= max) return v;
-        fixes.Add($"{name} {v} is outside {min}..{max}");
+        fixes.Add($"{name} {v} is outside {min}..{max}; corrected");
         return Math.Clamp(v, min, max);
     }
 }

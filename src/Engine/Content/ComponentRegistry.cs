@@ -4,8 +4,8 @@ namespace Velmora.Engine.Content;
 
 /// <summary>
 /// The component classes content files may name, gathered from the assemblies the host passes in. A file
-/// names a class by its short name ("EnemyHealth"); when two assemblies or namespaces share a short name the
-/// file must use the full name ("Velmora.Game.EnemyHealth").
+/// names a class by its short name ("Health"); when two assemblies or namespaces share a short name the
+/// file must use the full name ("Props.Health").
 /// </summary>
 public sealed class ComponentRegistry
 {

@@ -10,8 +10,8 @@ namespace Velmora.Engine.Content;
 /// </summary>
 sealed class ContentBuilder
 {
-    readonly Dictionary<NodeSpec, SceneObject> built = new();
-    readonly List<(Behaviour component, ComponentSpec spec, SceneObject owner)> components = new();
+    readonly Dictionary<ParsedNode, SceneObject> built = new();
+    readonly List<(Behaviour component, ParsedComponent parsed, SceneObject owner)> components = new();
     readonly ValueReader reader;
 
     public ContentBuilder(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
@@ -24,12 +24,12 @@ sealed class ContentBuilder
     {
         var objects = new List<SceneObject>(roots.Count);
         foreach (var r in roots) objects.Add(BuildNode(r.Root));
-        foreach (var (component, spec, owner) in components)
-            foreach (var field in spec.Fields) Assign(component, spec, field, owner);
+        foreach (var (component, parsed, owner) in components)
+            foreach (var field in parsed.Fields) Assign(component, parsed, field, owner);
         return objects;
     }
 
-    SceneObject BuildNode(NodeSpec node)
+    SceneObject BuildNode(ParsedNode node)
     {
         var o = SceneObject.CreateTemplate(node.Name);
         built[node] = o;
@@ -39,30 +39,30 @@ sealed class ContentBuilder
         if (node.Position is { } p) o.Transform.LocalPosition = p;
         if (node.Rotation is { } r) o.Transform.LocalRotation = r;
         if (node.Scale is { } s) o.Transform.LocalScale = s;
-        foreach (var spec in node.Components)
+        foreach (var parsed in node.Components)
         {
-            var component = Create(spec, o);
-            if (spec.Enabled is bool enabled) component.Enabled = enabled;
+            var component = Create(parsed, o);
+            if (parsed.Enabled is bool enabled) component.Enabled = enabled;
             o.AddComponent(component);
-            components.Add((component, spec, o));
+            components.Add((component, parsed, o));
         }
         foreach (var child in node.Children) BuildNode(child).SetParent(o, keepWorldPosition: false);
         return o;
     }
 
-    static Behaviour Create(ComponentSpec spec, SceneObject owner)
+    static Behaviour Create(ParsedComponent parsed, SceneObject owner)
     {
         try
         {
-            return (Behaviour)Activator.CreateInstance(spec.Type)!;
+            return (Behaviour)Activator.CreateInstance(parsed.Type)!;
         }
         catch (TargetInvocationException e)
         {
-            throw new ContentException(spec.File, owner.Path, spec.Type.Name, $"{spec.Type.Name} could not be made: {e.InnerException?.Message}", null, e);
+            throw new ContentException(parsed.File, owner.Path, parsed.Type.Name, $"{parsed.Type.Name} could not be made: {e.InnerException?.Message}", null, e);
         }
     }
 
-    void Assign(Behaviour component, ComponentSpec spec, FieldSpec field, SceneObject owner)
+    void Assign(Behaviour component, ParsedComponent parsed, FieldValue field, SceneObject owner)
     {
         object? value;
         try
@@ -71,7 +71,7 @@ sealed class ContentBuilder
         }
         catch (ValueError e)
         {
-            throw new ContentException(field.Origin.File, owner.Path, $"{spec.Type.Name}.{field.Field.Name}{e.SubPath}", e.Message);
+            throw new ContentException(field.Origin.File, owner.Path, $"{parsed.Type.Name}.{field.Field.Name}{e.SubPath}", e.Message);
         }
         field.Field.SetValue(component, value);
     }

@@ -20,7 +20,7 @@ public sealed class ContentException : Exception
     public string File { get; }
     /// <summary>The path of the object in the built tree ("Level/Wave 0/Enemy"), when one is known.</summary>
     public string? ObjectPath { get; }
-    /// <summary>The property or field at fault ("position", "EnemyHealth.route[2].wait"), when one is known.</summary>
+    /// <summary>The property or field at fault ("position", "Health.route[2].wait"), when one is known.</summary>
     public string? Field { get; }
     public string Problem { get; }
     /// <summary>The 1-based line of a JSON syntax error.</summary>

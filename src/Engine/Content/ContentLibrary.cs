@@ -134,7 +134,7 @@ public sealed class ContentLibrary
         catch (ContentException e)
         {
             LastSceneError = e;
-            world.Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+            world.Log.Error($"Scene '{name}' could not be loaded: {e.Message}", e);
             SceneFailed?.Invoke(name, e);
             return;
         }

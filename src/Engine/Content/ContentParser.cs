@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Velmora.Engine.Content;
 
 /// <summary>
-/// Reads content files into <see cref="NodeSpec"/> trees, merging each "extends" chain: the base template
+/// Reads content files into <see cref="ParsedNode"/> trees, merging each "extends" chain: the base template
 /// is read afresh, then the extending object's values are laid over it. Components are matched by class (the
 /// first unmatched one of the same class), children by name; everything else is added.
 /// </summary>
@@ -72,7 +72,7 @@ sealed class ContentParser
         return origin;
     }
 
-    NodeSpec ParseNode(JsonElement element, FileOrigin origin, NodeSpec? parent, bool isFileRoot)
+    ParsedNode ParseNode(JsonElement element, FileOrigin origin, ParsedNode? parent, bool isFileRoot)
     {
         // Until the object exists, messages name it as written (or as unnamed).
         var writtenName = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
@@ -80,7 +80,7 @@ sealed class ContentParser
             : "(unnamed)";
         var unnamed = (parent == null ? "" : parent.Path + "/") + writtenName;
         var props = Properties(element, origin.File, unnamed);
-        NodeSpec node;
+        ParsedNode node;
         if (props.TryGetValue("extends", out var extends))
         {
             var path = Read(() => JsonValues.String(extends), origin.File, unnamed, "extends");
@@ -91,7 +91,7 @@ sealed class ContentParser
         {
             if (!props.TryGetValue("name", out var name))
                 throw new ContentException(origin.File, unnamed, "name", "an object needs a name (or an \"extends\")");
-            node = new NodeSpec(Read(() => JsonValues.String(name), origin.File, unnamed, "name"), parent);
+            node = new ParsedNode(Read(() => JsonValues.String(name), origin.File, unnamed, "name"), parent);
         }
         if (isFileRoot) origin.Root = node;
         Apply(node, props, origin);
@@ -100,7 +100,7 @@ sealed class ContentParser
     }
 
     /// <summary>Lays one file's values for an object over what it has (nothing, or its base template's values).</summary>
-    void Apply(NodeSpec node, Dictionary<string, JsonElement> props, FileOrigin origin)
+    void Apply(ParsedNode node, Dictionary<string, JsonElement> props, FileOrigin origin)
     {
         foreach (var (key, value) in props)
         {
@@ -119,7 +119,7 @@ sealed class ContentParser
         if (props.TryGetValue("children", out var children)) ApplyChildren(node, children, origin);
     }
 
-    void ApplyComponents(NodeSpec node, JsonElement list, FileOrigin origin)
+    void ApplyComponents(ParsedNode node, JsonElement list, FileOrigin origin)
     {
         if (list.ValueKind != JsonValueKind.Array)
             throw new ContentException(origin.File, node.Path, "components", JsonValues.Expected("a list of components", list).Message);
@@ -135,9 +135,9 @@ sealed class ContentParser
             var type = registry.Find(typeName, out var problem) ?? throw new ContentException(origin.File, node.Path, at, problem!);
 
             // Overriding a base template's component of the same class, or adding a new one.
-            var spec = fromBase.Find(c => c.Type == type);
-            if (spec != null) fromBase.Remove(spec);
-            else node.Components.Add(spec = new ComponentSpec(type, origin.File));
+            var parsed = fromBase.Find(c => c.Type == type);
+            if (parsed != null) fromBase.Remove(parsed);
+            else node.Components.Add(parsed = new ParsedComponent(type, origin.File));
 
             var fields = ObjectCopier.SceneFields(type);
             foreach (var p in props)
@@ -145,17 +145,17 @@ sealed class ContentParser
                 if (p.Name == "type") continue;
                 if (p.Name == "enabled")
                 {
-                    spec.Enabled = Read(() => JsonValues.Bool(p.Value), origin.File, node.Path, type.Name + ".enabled");
+                    parsed.Enabled = Read(() => JsonValues.Bool(p.Value), origin.File, node.Path, type.Name + ".enabled");
                     continue;
                 }
                 var field = Array.Find(fields, f => f.Name == p.Name)
                     ?? throw new ContentException(origin.File, node.Path, type.Name + "." + p.Name, $"{type.Name} has no field '{p.Name}' that content can set");
-                spec.Set(new FieldSpec(field, p.Value, origin));
+                parsed.Set(new FieldValue(field, p.Value, origin));
             }
         }
     }
 
-    void ApplyChildren(NodeSpec node, JsonElement list, FileOrigin origin)
+    void ApplyChildren(ParsedNode node, JsonElement list, FileOrigin origin)
     {
         if (list.ValueKind != JsonValueKind.Array)
             throw new ContentException(origin.File, node.Path, "children", JsonValues.Expected("a list of objects", list).Message);

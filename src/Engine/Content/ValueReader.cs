@@ -18,10 +18,10 @@ sealed class ValueReader
     readonly ComponentRegistry registry;
     readonly IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom;
     readonly Func<string, string?> templateFailure;
-    readonly IReadOnlyDictionary<NodeSpec, SceneObject> built;
+    readonly IReadOnlyDictionary<ParsedNode, SceneObject> built;
 
     public ValueReader(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
-        Func<string, string?> templateFailure, IReadOnlyDictionary<NodeSpec, SceneObject> built)
+        Func<string, string?> templateFailure, IReadOnlyDictionary<ParsedNode, SceneObject> built)
     {
         this.world = world;
         this.registry = registry;

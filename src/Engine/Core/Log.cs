@@ -2,7 +2,8 @@ namespace Velmora.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Text, double RealTime);
+/// <summary>One line of the log; <see cref="Fault"/> is the exception behind an error, when there was one.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, double RealTime, Exception? Fault = null);
 
 /// <summary>
 /// The game's log. Lines are kept in memory (tests read them) and handed to any listener,
@@ -24,10 +25,12 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>An error caused by an exception the game caught and survived; the exception goes with the line.</summary>
+    public void Error(string text, Exception fault) => Write(LogLevel.Error, text, fault);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text, Exception? fault = null)
     {
-        var entry = new LogEntry(level, text, clock());
+        var entry = new LogEntry(level, text, clock(), fault);
         if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 10);
         entries.Add(entry);
         Written?.Invoke(entry);

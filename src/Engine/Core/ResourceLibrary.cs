@@ -1,7 +1,7 @@
 namespace Velmora.Engine;
 
 /// <summary>
-/// App resources by path ("Mission_3", "PrefabUI/PausePanel"): templates the game instantiates. Paths are
+/// App resources by path ("Levels/Level_3", "Panels/PausePanel"): templates the game instantiates. Paths are
 /// looked up in the game's own list; a path is never turned into a file name.
 /// </summary>
 public sealed class ResourceLibrary
@@ -40,7 +40,7 @@ public sealed class ResourceLibrary
         }
         catch (Exception e)
         {
-            world.Log.Error($"Resource '{path}' could not be loaded: {e.Message}");
+            world.Log.Error($"Resource '{path}' could not be loaded: {e.Message}", e);
             return null;
         }
         if (made != null) cache[path] = made;

@@ -132,7 +132,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            world.Log.Error($"Routine {r.Name} of {r.Owner} failed: {e.Message}");
+            world.Log.Error($"Routine {r.Name} of {r.Owner} failed: {e.Message}", e);
             more = false;
         }
         if (r.Body != body) return; // stopped from inside itself

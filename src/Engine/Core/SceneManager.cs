@@ -114,7 +114,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"Scene '{name}' could not be built: {e.Message}");
+            world.Log.Error($"Scene '{name}' could not be built: {e.Message}", e);
             foreach (var r in scene.Roots.ToArray()) r.DetachForRemoval();
         }
         // Objects are created and enabled once the whole scene exists, in the order they were built.

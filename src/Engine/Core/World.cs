@@ -66,6 +66,12 @@ public sealed class World
     /// <summary>The player's profile store; in memory until a host opens the durable one.</summary>
     public Preferences Preferences { get; set; }
 
+    /// <summary>
+    /// The development switch (--dev on the command line; off for players, tests may set it): test keys, debug
+    /// overlays and the ad networks' "never ready" switch hang on it.
+    /// </summary>
+    public bool IsDevelopment { get; set; }
+
     /// <summary>Size of the game's screen in pixels (the window, or a fixed size headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -115,7 +121,7 @@ public sealed class World
     /// A component that throws is logged and the frame goes on: one faulty component never stops the game.
     /// </summary>
     internal void ReportFailure(Behaviour c, string step, Exception e) =>
-        Log.Error($"{c.GetType().Name} on '{(c.HasOwner ? c.SceneObject.Path : "?")}' failed in its {step}: {e.GetType().Name}: {e.Message}");
+        Log.Error($"{c.GetType().Name} on '{(c.HasOwner ? c.SceneObject.Path : "?")}' failed in its {step}: {e.GetType().Name}: {e.Message}", e);
 
     internal void Register(Behaviour c)
     {

@@ -1,19 +1,13 @@
 namespace Velmora.Engine;
 
-/// <summary>The game's physics layers by number, in one place, and layer-mask helpers.</summary>
+/// <summary>
+/// Layer-mask helpers. Which layer holds what (ground, bodies, corpses) is decided by the kits and the game
+/// that place objects on them; the engine only knows that there are 32 layers.
+/// </summary>
 public static class Layers
 {
-    /// <summary>Props and everything not placed on another layer.</summary>
+    /// <summary>The layer of an object not placed on another one.</summary>
     public const int Default = 0;
-    public const int LevelGeometry = 10;
-    /// <summary>The player's lean collider, which moves sideways when he leans around a corner.</summary>
-    public const int PlayerLean = 11;
-    public const int ScriptedEnemy = 12;
-    public const int NpcBody = 13;
-    public const int NpcBodyPart = 15;
-    public const int PlayerBody = 20;
-    public const int Corpse = 22;
-    public const int VehicleAndCover = 26;
 
     /// <summary>Every layer.</summary>
     public const int All = ~0;

@@ -98,11 +98,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.System != this) return;
         Detach(c);
         triggers.Forget(c);
-        int last = colliders.Count - 1;
-        var moved = colliders[last];
-        colliders[c.Index] = moved;
-        moved.Index = c.Index;
-        colliders.RemoveAt(last);
+        SwapRemove(colliders, c.Index, static (moved, index) => moved.Index = index);
         c.Index = -1;
         c.System = null;
         c.Dirty = false;
@@ -144,16 +140,25 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (c.IsRegistered) MarkDirty(c);
         }
         rb.Colliders.Clear();
-        int last = bodies.Count - 1;
-        var moved = bodies[last];
-        bodies[rb.Index] = moved;
-        moved.Index = rb.Index;
-        bodies.RemoveAt(last);
+        SwapRemove(bodies, rb.Index, static (moved, index) => moved.Index = index);
         rb.Index = -1;
         rb.System = null;
         rb.Dirty = false;
         orderDirty = true;
         jointsDirty = true;
+    }
+
+    /// <summary>
+    /// Takes the item at <paramref name="index"/> out by moving the last item into its slot, so nothing after it
+    /// shifts; the moved item is told its new slot.
+    /// </summary>
+    static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        setIndex(moved, index);
+        list.RemoveAt(last);
     }
 
     internal void Register(CharacterJoint j)
@@ -341,6 +346,24 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (steps > 0) FinishKinematicMoves();
     }
 
+    bool warnedNonFinite;
+
+    /// <summary>
+    /// A position or rotation that is not a finite number (a script's runaway sum) would poison the broad phase
+    /// and stall every later step: the body keeps its last good pose instead, and the log says so once.
+    /// </summary>
+    bool RefusedPose(SceneObject owner, Vector3 p, Quaternion r)
+    {
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)) return false;
+        if (!warnedNonFinite)
+        {
+            warnedNonFinite = true;
+            World.Log.Error($"'{owner.Name}' was moved to a position or rotation that is not a number; its physics body keeps its last good pose.");
+        }
+        return true;
+    }
+
     /// <summary>Before the steps: scripts may have moved objects; the bodies follow their transforms.</summary>
     void FollowTransforms(int steps)
     {
@@ -382,12 +405,13 @@ public sealed partial class PhysicsSystem : WorldSystem
             || MathF.Abs(now.M31 - was.M31) > eps || MathF.Abs(now.M32 - was.M32) > eps || MathF.Abs(now.M33 - was.M33) > eps;
     }
 
-    static void FollowOwnBody(Collider c)
+    void FollowOwnBody(Collider c)
     {
         var t = c.Transform;
         var p = t.Position;
         var r = t.Rotation;
         if (p == c.SyncedPosition && r == c.SyncedRotation) return;
+        if (RefusedPose(c.SceneObject, p, r)) return;
         c.SyncedPosition = p;
         c.SyncedRotation = r;
         c.GetOwnBodyPose(out var bp, out var br);
@@ -401,6 +425,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         var p = t.Position;
         var r = t.Rotation;
         if (p == rb.LastPosition && r == rb.LastRotation) return;
+        if (RefusedPose(rb.SceneObject, p, r)) return;
         var body = rb.Body!;
         var target = p + Vector3.Transform(rb.CenterOffset, r);
         if (rb.isKinematic && span > 0)

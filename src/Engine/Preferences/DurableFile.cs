@@ -54,7 +54,7 @@ public sealed class DurableFile
 
     /// <summary>
     /// Renames a file that cannot be read to "NAME.broken-YYYYMMDDTHHMMSSZ" beside it (a counter is added if that
-    /// name is taken) and returns the new path.
+    /// name is taken) and returns the new path. A folder standing where the file belongs is moved the same way.
     /// </summary>
     public string MoveAside(string path, DateTime utcNow)
     {
@@ -62,7 +62,8 @@ public sealed class DurableFile
         string target = $"{path}.broken-{stamp}";
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
             target = $"{path}.broken-{stamp}-{n}";
-        File.Move(path, target);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         FlushFolder();
         return target;
     }

@@ -15,12 +15,15 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
     public const string ReadOnlyMessage = "Another copy of Velmora is running: progress will not be saved in this one.";
     public const string BlockedMessage =
         "The preferences file is damaged and could not be moved aside: progress will not be saved in this run.";
+    public const string DamagedMessage = "Your profile file was damaged; it was kept aside and your progress was restored as far as it could be.";
+    /// <summary>A profile holds a few hundred small entries; a file far larger is not one, and reading it would cost the game its memory.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     readonly Log log;
     readonly DurableFile file;
     readonly ProfileLock? profileLock;
     readonly Func<DateTime> utcNow;
-    Dictionary<string, PrefValue> values;
+    IReadOnlyDictionary<string, PrefValue> values;
     bool writesBlocked;
     bool sawDamage;
     bool folderFlushWarned;
@@ -80,7 +83,8 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
     public void Save(IReadOnlyDictionary<string, PrefValue> newValues)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        values = new Dictionary<string, PrefValue>(newValues, StringComparer.Ordinal);
+        // The caller's own dictionary: no copy per change (a profile is saved at every change).
+        values = newValues;
         if (!IsWritable) return;
         try
         {
@@ -103,13 +107,16 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
 
     Dictionary<string, PrefValue> LoadFiles()
     {
+        // A folder where a file belongs would make every save fail: it is damage like any other.
+        foreach (var path in new[] { file.Path, file.BackupPath })
+            if (Directory.Exists(path)) SetAside(path, "a folder stands where the file belongs");
         bool mainPresent = File.Exists(file.Path);
-        if (TryLoad(file.Path, out var loaded))
+        if (TryLoad(file.Path, out var loaded, out var salvaged))
         {
             LoadedFrom = PreferenceSource.MainFile;
             return loaded;
         }
-        if (TryLoad(file.BackupPath, out loaded))
+        if (TryLoad(file.BackupPath, out loaded, out _))
         {
             LoadedFrom = PreferenceSource.Backup;
             log.Warning(mainPresent
@@ -117,21 +124,45 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
                 : $"The preferences file \"{file.Path}\" is missing; preferences restored from the backup.");
             return loaded;
         }
+        if (salvaged is { Count: > 0 })
+        {
+            // Without a backup, the entries of the damaged file that still read well are better than nothing.
+            LoadedFrom = PreferenceSource.MainFile;
+            log.Warning($"No backup of the preferences: {salvaged.Count} readable entries of the damaged file were kept.");
+            return salvaged;
+        }
         LoadedFrom = PreferenceSource.Defaults;
         if (sawDamage)
             log.Warning("No readable preferences file is left: starting with default preferences.");
         return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
     }
 
-    bool TryLoad(string path, out Dictionary<string, PrefValue> loaded)
+    /// <summary>
+    /// Reads one file whole. A file with bad entries is set aside like any damaged file; the entries that read
+    /// well come back in <paramref name="salvaged"/> for when nothing better is left.
+    /// </summary>
+    bool TryLoad(string path, out Dictionary<string, PrefValue> loaded, out Dictionary<string, PrefValue>? salvaged)
     {
         loaded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        salvaged = null;
         if (!File.Exists(path)) return false;
 
         string problem;
         try
         {
-            if (PreferenceFileFormat.TryParse(ReadAll(path), out loaded, out problem)) return true;
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                SetAside(path, $"it is {length / (1024 * 1024)} MB, far larger than a profile can be");
+                return false;
+            }
+            var content = ReadAll(path);
+            if (PreferenceFileFormat.TryParse(content, out loaded, out problem)) return true;
+            if (PreferenceFileFormat.TrySalvage(content, out var kept, out var dropped))
+            {
+                salvaged = kept;
+                problem += $"; entries dropped: {string.Join(", ", dropped.Select(d => $"\"{d}\""))}";
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +185,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage, IDisposable
     void SetAside(string path, string problem)
     {
         sawDamage = true;
+        if (StatusMessage.Length == 0) StatusMessage = DamagedMessage;
         if (profileLock == null)
         {
             log.Warning($"The preferences file \"{path}\" cannot be used ({problem}); it is left to the running copy.");

@@ -11,8 +11,8 @@ namespace Velmora.Engine;
 ///   "version": 1,
 ///   "values": {
 ///     "Sensitivity": { "float": 1.5 },
-///     "TotalCoins": { "int": 200 },
-///     "_Equiped": { "string": "M4" }
+///     "HighScore": { "int": 200 },
+///     "PlayerName": { "string": "Ada" }
 ///   }
 /// }
 /// </code>
@@ -102,6 +102,45 @@ public static class PreferenceFileFormat
 
         using (document)
             return TryReadRoot(document.RootElement, values, out problem);
+    }
+
+    /// <summary>
+    /// Reads what can be kept of a file whose structure is sound but some of whose entries are not: every entry
+    /// that reads well (the first of a duplicated key) comes back, and <paramref name="dropped"/> names the rest.
+    /// False when the file is not a profile at all.
+    /// </summary>
+    public static bool TrySalvage(ReadOnlySpan<byte> content, out Dictionary<string, PrefValue> values, out List<string> dropped)
+    {
+        values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        dropped = new List<string>();
+        if (content.StartsWith(Encoding.UTF8.Preamble)) content = content[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            var reader = new Utf8JsonReader(content);
+            using var document = JsonDocument.ParseValue(ref reader);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty(VersionProperty, out var version) || !version.TryGetInt32(out int number) || number != Version
+                || !root.TryGetProperty(ValuesProperty, out var entries) || entries.ValueKind != JsonValueKind.Object)
+                return false;
+            var twice = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in entries.EnumerateObject())
+            {
+                if (values.ContainsKey(entry.Name) || twice.Contains(entry.Name))
+                {
+                    if (values.Remove(entry.Name)) twice.Add(entry.Name);
+                    if (!dropped.Contains(entry.Name)) dropped.Add(entry.Name);
+                    continue;
+                }
+                if (TryReadValue(entry.Value, out var value)) values.Add(entry.Name, value);
+                else dropped.Add(entry.Name);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     static bool TryReadRoot(JsonElement root, Dictionary<string, PrefValue> values, out string problem)

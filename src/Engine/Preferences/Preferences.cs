@@ -9,6 +9,8 @@ public sealed class Preferences
 {
     readonly IPreferenceStorage storage;
     readonly Dictionary<string, PrefValue> values;
+    int batchDepth;
+    bool batchChanged;
 
     public Preferences() : this(new MemoryPreferenceStorage()) { }
 
@@ -41,21 +43,50 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) storage.Save(values);
+        if (!values.Remove(key)) return;
+        if (batchDepth > 0) batchChanged = true;
+        else storage.Save(values);
     }
 
     public void DeleteAll()
     {
         values.Clear();
-        storage.Save(values);
+        if (batchDepth > 0) batchChanged = true;
+        else storage.Save(values);
     }
 
     public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(values);
 
+    /// <summary>
+    /// Groups several changes into one save: until the returned scope is disposed, writes change the values read
+    /// back but reach the backing store only once, together, at the end. A crash inside the scope keeps none of
+    /// them, so a level's coins and XP are paid together or not at all. Scopes may nest; the outermost saves.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    public readonly struct Batch : IDisposable
+    {
+        readonly Preferences owner;
+        internal Batch(Preferences owner) => this.owner = owner;
+        public void Dispose() => owner?.EndBatch();
+    }
+
+    void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0 || !batchChanged) return;
+        batchChanged = false;
+        storage.Save(values);
+    }
+
     void Write(string key, PrefValue value)
     {
         values[key] = value;
-        storage.Save(values);
+        if (batchDepth > 0) batchChanged = true;
+        else storage.Save(values);
     }
 }
 
@@ -68,7 +99,10 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
     public static PrefValue Of(string v) => new(PrefKind.String, 0, 0, v);
 }
 
-/// <summary>Where the preferences live. <see cref="Save"/> must be durable when it returns.</summary>
+/// <summary>
+/// Where the preferences live. <see cref="Save"/> must be durable when it returns. The dictionary passed to it is
+/// the caller's own and changes in place with later writes: a storage that needs a snapshot copies it.
+/// </summary>
 public interface IPreferenceStorage
 {
     bool IsWritable { get; }

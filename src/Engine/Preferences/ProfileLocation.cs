@@ -11,7 +11,10 @@ public static class ProfileLocation
     const string UnixFolderName = "velmora";
     const string PlatformFolderName = "Velmora";
 
-    /// <summary>Resolves the folder, creates it if needed and returns its full path.</summary>
+    /// <summary>
+    /// Resolves the folder, creates it if needed and returns its full path. A folder named on the command line is
+    /// created only if its parent exists: a mistyped path must not grow a tree of folders somewhere.
+    /// </summary>
     /// <exception cref="ProfileFolderException">The folder cannot be found or created.</exception>
     public static string Resolve(string? explicitFolder = null) =>
         Resolve(explicitFolder, Environment.GetEnvironmentVariable);
@@ -19,7 +22,7 @@ public static class ProfileLocation
     public static string Resolve(string? explicitFolder, Func<string, string?> environment)
     {
         string folder = Choose(explicitFolder, environment);
-        Create(folder);
+        Create(folder, withParents: explicitFolder == null);
         return folder;
     }
 
@@ -69,10 +72,12 @@ public static class ProfileLocation
         }
     }
 
-    static void Create(string folder)
+    static void Create(string folder, bool withParents)
     {
         if (File.Exists(folder))
             throw new ProfileFolderException($"Cannot use the profile folder \"{folder}\": a file of that name is in the way.");
+        if (!withParents && Path.GetDirectoryName(folder) is { } parent && !Directory.Exists(parent))
+            throw new ProfileFolderException($"Cannot use the profile folder \"{folder}\": the folder \"{parent}\" does not exist.");
         try
         {
             Directory.CreateDirectory(folder);

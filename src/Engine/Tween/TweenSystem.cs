@@ -43,7 +43,7 @@ public sealed class TweenSystem : WorldSystem
             catch (Exception e)
             {
                 // A failing callback ends its own tween, never the others.
-                World.Log.Error($"A tween on {t.Target ?? "a value"} failed: {e.Message}");
+                World.Log.Error($"A tween on {t.Target ?? "a value"} failed: {e.Message}", e);
                 t.Cancel();
                 anyOver = true;
             }

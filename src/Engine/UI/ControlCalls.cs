@@ -48,6 +48,6 @@ static class ControlCalls
     static void Report(Log log, Selectable source, string what, Exception e)
     {
         var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-        log.Error($"'{source.SceneObject.Path}': {what} failed: {cause.Message}");
+        log.Error($"'{source.SceneObject.Path}': {what} failed: {cause.Message}", cause);
     }
 }

@@ -152,7 +152,7 @@ public sealed class UIEventSystem : WorldSystem
         catch (Exception e)
         {
             var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
-            World.Log.Error($"'{control.SceneObject.Path}' failed to handle the pointer: {cause.Message}");
+            World.Log.Error($"'{control.SceneObject.Path}' failed to handle the pointer: {cause.Message}", cause);
         }
     }
 

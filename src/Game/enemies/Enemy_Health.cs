@@ -25,7 +25,7 @@ public sealed class Enemy_Health : Behaviour
     public AudioClip? dieSound;
     public bool removeBody;
     public float bodyStayTime = 15f;
-    public int raymask = 1 << Layers.Corpse;
+    public int raymask = 1 << PhysicsLayers.Corpse;
     public _LevelManager? ref_LevelManager;
     public Vector3 localOffset;
     public Vector3 screenOffset;

@@ -66,7 +66,7 @@ public sealed class BaseUI : Behaviour
 
     protected override void OnFirstRun()
     {
-        SensitivityBar?.SetValueWithoutNotify(World.Preferences.GetFloat(InGameUIController.SensitivityKey, InGameUIController.DefaultSensitivity));
+        SensitivityBar?.SetValueWithoutNotify(InputControl.StoredSensitivity(World));
     }
 
     // ---- the result sequence ----------------------------------------------------------------------------------
@@ -162,8 +162,7 @@ public sealed class BaseUI : Behaviour
         paid = true;
         var profile = StoreManager.Instance;
         if (profile == null) return;
-        profile.addCoins((int)totalReward);
-        profile.AddXP((int)totalXp);
+        profile.PayReward((int)totalReward, (int)totalXp);
     }
 
     /// <summary>

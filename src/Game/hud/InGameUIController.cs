@@ -21,12 +21,10 @@ public sealed partial class InGameUIController : Behaviour
     /// <summary>Pause presses this soon after the scene starts are held back until the scene has settled.</summary>
     public const float StartUpSeconds = 3f;
     public const float EarlyPauseDelay = 2f;
-    /// <summary>The pause key (Escape on the desktop, the back key on a phone).</summary>
-    public const string PauseButton = "Escape";
-    /// <summary>The desktop's name for the same key (and the gamepad's Start button).</summary>
-    public const string PauseButtonAlias = "Pause";
-    public const string GrenadeKey = "Grenade";
-    public const string RocketKey = "Rocket";
+    /// <summary>The pause key (Escape and the gamepad's Start button on the desktop).</summary>
+    public const string PauseButton = InputNames.Pause;
+    public const string GrenadeKey = InputNames.Grenade;
+    public const string RocketKey = InputNames.Rocket;
 
     /// <summary>The auto-fire switch's picture.</summary>
     public Image? AutoFireImage;
@@ -79,7 +77,7 @@ public sealed partial class InGameUIController : Behaviour
 
         var prefs = World.Preferences;
         if (!prefs.HasKey(SensitivityKey)) prefs.SetFloat(SensitivityKey, DefaultSensitivity);
-        float sensitivity = prefs.GetFloat(SensitivityKey, DefaultSensitivity);
+        float sensitivity = InputControl.StoredSensitivity(World);
         sensBar?.SetValueWithoutNotify(sensitivity);
         ref_SmoothMouseLook?.SetSensitivity(sensitivity);
     }
@@ -92,7 +90,7 @@ public sealed partial class InGameUIController : Behaviour
         {
             // The look was created after the HUD: it gets the stored sensitivity now.
             ref_SmoothMouseLook = World.FindObjectOfType<PlayerLook>();
-            ref_SmoothMouseLook?.SetSensitivity(World.Preferences.GetFloat(SensitivityKey, DefaultSensitivity));
+            ref_SmoothMouseLook?.SetSensitivity(InputControl.StoredSensitivity(World));
         }
         fpsInputControlComponent ??= (FPSPlayerComponent ??= World.FindObjectOfType<FirstPersonPlayer>())?.SceneObject.GetComponent<InputControl>();
         UpdateGrenadeText();
@@ -123,7 +121,7 @@ public sealed partial class InGameUIController : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.GetButtonDown(PauseButton) || input.GetButtonDown(PauseButtonAlias))
+        if (input.GetButtonDown(PauseButton))
         {
             // The pause key closes the pause panel when it is open, else it is the pause button.
             if (CurrentPanel?.GetComponent<BaseUI>() is { IsPausePanel: true } pause) pause.Resume();

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game;
 
@@ -6,7 +7,7 @@ namespace Velmora.Game;
 public sealed class GameManager_ToggleMenu : Behaviour
 {
     /// <summary>The input button of the device's back key (Escape on the desktop).</summary>
-    public const string BackButton = "Back";
+    public const string BackButton = InputNames.Back;
 
     GameManager_Master? gameManagerMaster;
     public SceneObject? menu;

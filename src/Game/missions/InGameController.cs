@@ -196,20 +196,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         if (isGameOver || isMissionComplete || !levelLoaded) return;
         isMissionComplete = true;
         StartEndSequence(won: true);
-        int level = levelNo + 1;
-        string mission = SelectedMission;
-        Guarded("analytics", () =>
-        {
-            var analytics = World.FindObjectOfType<ILevelAnalytics>();
-            analytics?.Analytics_LevelComplete(level);
-            analytics?.Analytics_LevelComplete(mission, level);
-        });
-        Guarded("analytics", () =>
-        {
-            var log = World.FindObjectOfType<ILevelEventLog>();
-            log?.LogEventMissionComplete(level);
-            log?.LogEventMissionComplete(mission, level);
-        });
+        ReportLevelEnd(won: true);
     }
 
     /// <summary>Ends the level as lost; the player's damage handling calls it when he dies.</summary>
@@ -218,19 +205,46 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         if (isGameOver || isMissionComplete || !levelLoaded) return;
         isGameOver = true;
         StartEndSequence(won: false);
+        ReportLevelEnd(won: false);
+    }
+
+    /// <summary>
+    /// Tells both analytics paths how the level ended, by its number counted from 1, with and without the
+    /// mission's name. One path failing does not keep the other from hearing it.
+    /// </summary>
+    void ReportLevelEnd(bool won)
+    {
         int level = levelNo + 1;
         string mission = SelectedMission;
         Guarded("analytics", () =>
         {
             var analytics = World.FindObjectOfType<ILevelAnalytics>();
-            analytics?.Analytics_LevelFailed(level);
-            analytics?.Analytics_LevelFailed(mission, level);
+            if (analytics == null) return;
+            if (won)
+            {
+                analytics.Analytics_LevelComplete(level);
+                analytics.Analytics_LevelComplete(mission, level);
+            }
+            else
+            {
+                analytics.Analytics_LevelFailed(level);
+                analytics.Analytics_LevelFailed(mission, level);
+            }
         });
         Guarded("analytics", () =>
         {
             var log = World.FindObjectOfType<ILevelEventLog>();
-            log?.LogEventMissionFailed(level);
-            log?.LogEventMissionFailed(mission, level);
+            if (log == null) return;
+            if (won)
+            {
+                log.LogEventMissionComplete(level);
+                log.LogEventMissionComplete(mission, level);
+            }
+            else
+            {
+                log.LogEventMissionFailed(level);
+                log.LogEventMissionFailed(mission, level);
+            }
         });
     }
 

@@ -18,7 +18,7 @@ public sealed class AutoFireTargeting : Behaviour
     public const int SemiAutomaticWeapon = 2;
 
     /// <summary>The player's own layers (lean collider and body): the aim ray never stops on him.</summary>
-    public const int PlayerLayers = (1 << Layers.PlayerLean) | (1 << Layers.PlayerBody);
+    public const int PlayerLayers = (1 << PhysicsLayers.PlayerLean) | (1 << PhysicsLayers.PlayerBody);
 
     static readonly string[] TargetTags = { "Flesh", "HitBox", "Metal" };
 

@@ -44,15 +44,7 @@ public sealed class AutoPlayer : Behaviour
     public float grenadeCoverAfter = 4f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
-    public int sightMask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.ScriptedEnemy, Layers.VehicleAndCover);
-
-    // Input names a person's keys fill.
-    public const string LookX = InputControl.LookXAxis, LookY = InputControl.LookYAxis;
-    public const string Fire = InputControl.FireButton, Zoom = InputControl.ZoomButton, Reload = InputControl.ReloadButton;
-    public const string NextWeapon = InputControl.SelectNextButton, Grenade = InputGrenade;
-    public const string Vertical = InputControl.VerticalAxis, Jump = InputControl.JumpButton;
-    public const string Rocket = InGameUIController.RocketKey;
-    const string InputGrenade = InGameUIController.GrenadeKey;
+    public int sightMask = Layers.Mask(Layers.Default, PhysicsLayers.LevelGeometry, PhysicsLayers.ScriptedEnemy, PhysicsLayers.VehicleAndCover);
 
     FirstPersonPlayer? player;
     PlayerWeapons? weapons;
@@ -124,20 +116,20 @@ public sealed class AutoPlayer : Behaviour
         // error each frame, so it settles without overshooting whatever the sensitivity or zoom.
         float axisX = Math.Clamp(0.6f * errYaw / degreesPerUnit, -20f, 20f);
         float axisY = Math.Clamp(-0.6f * errPitch / degreesPerUnit, -20f, 20f);
-        Axis(input, LookX, axisX);
-        Axis(input, LookY, axisY);
+        Axis(input, InputNames.LookX, axisX);
+        Axis(input, InputNames.LookY, axisY);
         Remember(yaw, axisX);
 
         if (lobbing)
         {
-            Hold(input, Zoom, false);
-            Hold(input, Fire, false);
+            Hold(input, InputNames.Zoom, false);
+            Hold(input, InputNames.Fire, false);
             pulled = false;
             ThrowWhenAimed(input, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
             return;
         }
         var weapon = weapons?.CurrentWeapon;
-        Hold(input, Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
+        Hold(input, InputNames.Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
         bool onTarget = CrosshairOn(eye);
         PullTrigger(input, weapon, onTarget, distance, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
         KeepArmed(input, weapon);
@@ -181,9 +173,9 @@ public sealed class AutoPlayer : Behaviour
         var to = Flat(path.corners[corner] - body);
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
-        Axis(input, LookX, axisX);
-        Axis(input, LookY, Math.Clamp(0.5f * pitch / degreesPerUnit, -20f, 20f)); // eyes back to the horizon
-        Axis(input, Vertical, MathF.Abs(errYaw) < 40f ? 1f : 0f);
+        Axis(input, InputNames.LookX, axisX);
+        Axis(input, InputNames.LookY, Math.Clamp(0.5f * pitch / degreesPerUnit, -20f, 20f)); // eyes back to the horizon
+        Axis(input, InputNames.Vertical, MathF.Abs(errYaw) < 40f ? 1f : 0f);
         Remember(yaw, axisX);
     }
 
@@ -204,12 +196,12 @@ public sealed class AutoPlayer : Behaviour
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float errPitch = MathF.Asin(Math.Clamp(-to.Y / to.Length(), -1f, 1f)) * MathUtil.Rad2Deg - pitch;
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
-        Axis(input, LookX, axisX);
-        Axis(input, LookY, Math.Clamp(-0.5f * errPitch / degreesPerUnit, -20f, 20f));
+        Axis(input, InputNames.LookX, axisX);
+        Axis(input, InputNames.LookY, Math.Clamp(-0.5f * errPitch / degreesPerUnit, -20f, 20f));
         Remember(yaw, axisX);
         if (MathF.Abs(errYaw) < 5f && Time.Time >= nextJump)
         {
-            input.Tap(Jump);
+            input.Tap(InputNames.Jump);
             nextJump = Time.Time + jumpEvery;
         }
     }
@@ -236,7 +228,7 @@ public sealed class AutoPlayer : Behaviour
 
     void StopWalking(InputState input)
     {
-        Axis(input, Vertical, 0);
+        Axis(input, InputNames.Vertical, 0);
         nextPlan = 0f;
     }
 
@@ -298,7 +290,7 @@ public sealed class AutoPlayer : Behaviour
             lastShot = Time.Time;
         }
         pulled = fire;
-        Hold(input, Fire, fire);
+        Hold(input, InputNames.Fire, fire);
     }
 
     /// <summary>
@@ -321,11 +313,11 @@ public sealed class AutoPlayer : Behaviour
         if (UseRocketLauncher(input, weapon)) return;
         if (weapon.bulletsLeft == 0 && weapon.ammo > 0)
         {
-            input.Tap(Reload);
+            input.Tap(InputNames.Reload);
         }
         else if (weapon.bulletsLeft == 0 && weapon.ammo == 0 && Time.Time >= nextSwitch)
         {
-            input.Tap(NextWeapon);
+            input.Tap(InputNames.SelectNextWeapon);
             nextSwitch = Time.Time + 1f;
         }
     }
@@ -343,7 +335,7 @@ public sealed class AutoPlayer : Behaviour
         bool holding = weapon == launcher;
         bool loaded = launcher.bulletsLeft + launcher.ammo > 0;
         if (holding == loaded) return false;
-        input.Tap(Rocket);
+        input.Tap(InputNames.Rocket);
         nextRocket = Time.Time + 1f;
         return true;
     }
@@ -386,7 +378,7 @@ public sealed class AutoPlayer : Behaviour
         if (thrownAt < 0f)
         {
             if (aimError > 0.6f) return;
-            Hold(input, Grenade, true);
+            Hold(input, InputNames.Grenade, true);
             thrownAt = Time.Time;
             nextGrenade = Time.Time + grenadeEvery;
             lobUntil = Time.Time + (weapons?.grenadeThrowDelay ?? 0.3f) + 0.15f;
@@ -402,7 +394,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>The grenade key is pressed for one frame only (the throw starts on its press).</summary>
     void ReleaseGrenadeKey(InputState input)
     {
-        if (heldButtons.TryGetValue(Grenade, out var held) && held) Hold(input, Grenade, false);
+        if (heldButtons.TryGetValue(InputNames.Grenade, out var held) && held) Hold(input, InputNames.Grenade, false);
     }
 
     bool HasGrenade()
@@ -542,11 +534,11 @@ public sealed class AutoPlayer : Behaviour
 
     void Release(InputState input)
     {
-        Axis(input, LookX, 0);
-        Axis(input, LookY, 0);
-        Hold(input, Fire, false);
-        Hold(input, Zoom, false);
-        Hold(input, Grenade, false);
+        Axis(input, InputNames.LookX, 0);
+        Axis(input, InputNames.LookY, 0);
+        Hold(input, InputNames.Fire, false);
+        Hold(input, InputNames.Zoom, false);
+        Hold(input, InputNames.Grenade, false);
         EndThrow();
         pulled = false;
         burstStart = -1f;

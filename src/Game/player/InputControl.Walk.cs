@@ -96,6 +96,6 @@ public sealed partial class InputControl
         isAgentMove = false;
         // He ducks on arrival; from the next frame the "Crouch" button owns the flag again.
         crouchHold = true;
-        MouseLookComponent?.SetSensitivity(World.Preferences.GetFloat(SensitivityKey, DefaultSensitivity));
+        MouseLookComponent?.SetSensitivity(InputControl.StoredSensitivity(World));
     }
 }

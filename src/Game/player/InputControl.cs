@@ -13,24 +13,26 @@ namespace Velmora.Game;
 /// </summary>
 public sealed partial class InputControl : PlayerInputRecord
 {
-    // Names of the on-screen controls (touch axes and virtual buttons) and of the input manager's buttons.
-    public const string HorizontalAxis = "Horizontal";
-    public const string VerticalAxis = "Vertical";
-    public const string LookXAxis = "Mouse X";
-    public const string LookYAxis = "Mouse Y";
-    public const string FireButton = "Fire";
-    public const string FireTrigger = "Xbox R Trigger";
-    public const string ZoomButton = "Zoom";
-    public const string ZoomTrigger = "Xbox L Trigger";
-    public const string ReloadButton = "Reload";
-    public const string JumpButton = "Jump";
-    public const string CrouchButton = "Crouch";
-    public const string SelectNextButton = "Select Next Weapon";
-    public const string FireModeButton = "Fire Mode";
-    public const string ProneButton = "Prone";
-    public const string ScrollAxis = "Mouse Scroll Wheel";
-
     public const string SensitivityKey = "Sensitivity";
+    /// <summary>The range of the sensitivity slider; a stored value outside it is pulled into it when read.</summary>
+    public const float MinSensitivity = 0.2f, MaxSensitivity = 5f;
+
+    /// <summary>
+    /// The stored look sensitivity, kept inside the slider's range: a value edited by hand or damaged (3e38, NaN)
+    /// is corrected in the profile once, with a warning, instead of spinning the view into numbers that are not.
+    /// </summary>
+    public static float StoredSensitivity(World world)
+    {
+        var prefs = world.Preferences;
+        float stored = prefs.GetFloat(SensitivityKey, DefaultSensitivity);
+        float value = float.IsFinite(stored) ? Math.Clamp(stored, MinSensitivity, MaxSensitivity) : DefaultSensitivity;
+        if (prefs.HasKey(SensitivityKey) && !value.Equals(stored))
+        {
+            world.Log.Warning($"The stored look sensitivity {stored} is outside {MinSensitivity}–{MaxSensitivity}; it is now {value}.");
+            prefs.SetFloat(SensitivityKey, value);
+        }
+        return value;
+    }
     public const string UnlockedAllKey = "unlockedAll";
 
     /// <summary>A trigger counts as pulled above this much.</summary>
@@ -74,38 +76,38 @@ public sealed partial class InputControl : PlayerInputRecord
             return;
         }
 
-        if (!isAgentMove) crouchHold = input.GetButton(CrouchButton);
+        if (!isAgentMove) crouchHold = input.GetButton(InputNames.Crouch);
         if (isAgentMove) PlayerMove();
 
         var joyStick = InGameController.Instance?.JoyStick;
         if (joyStick != null && joyStick.ActiveInHierarchy)
-            moveInput = ApplyDeadZone(new Vector2(input.GetAxis(HorizontalAxis), input.GetAxis(VerticalAxis)), deadzone);
+            moveInput = ApplyDeadZone(new Vector2(input.GetAxis(InputNames.Horizontal), input.GetAxis(InputNames.Vertical)), deadzone);
 
         moveX = Math.Clamp(moveXButton + moveInput.X, -1f, 1f);
         moveY = Math.Clamp(moveYButton + moveInput.Y, -1f, 1f);
 
         if (!isAgentMove)
         {
-            lookX = input.GetAxis(LookXAxis) + lookInput.X;
-            lookY = input.GetAxis(LookYAxis) + lookInput.Y;
+            lookX = input.GetAxis(InputNames.LookX) + lookInput.X;
+            lookY = input.GetAxis(InputNames.LookY) + lookInput.Y;
         }
 
         // With auto-fire on, the targeting ray alone decides fireHold.
         if (!IsAutoFireOn)
-            fireHold = input.GetAxis(FireTrigger) > TriggerThreshold || input.GetButton(FireButton);
+            fireHold = input.GetAxis(InputNames.RightTrigger) > TriggerThreshold || input.GetButton(InputNames.Fire);
 
-        zoomHold = !isAgentMove && (input.GetAxis(ZoomTrigger) > TriggerThreshold || input.GetButton(ZoomButton));
-        mouseWheel = input.GetAxis(ScrollAxis);
-        firePress = input.GetButtonDown(FireButton);
-        zoomPress = !isAgentMove && input.GetButtonDown(ZoomButton);
-        reloadPress = !isAgentMove && input.GetButtonDown(ReloadButton);
-        fireModePress = input.GetButtonDown(FireModeButton);
-        proneHold = input.GetButton(ProneButton);
-        jumpHold = input.GetButton(JumpButton);
-        jumpPress = input.GetButtonDown(JumpButton);
+        zoomHold = !isAgentMove && (input.GetAxis(InputNames.LeftTrigger) > TriggerThreshold || input.GetButton(InputNames.Zoom));
+        mouseWheel = input.GetAxis(InputNames.ScrollWheel);
+        firePress = input.GetButtonDown(InputNames.Fire);
+        zoomPress = !isAgentMove && input.GetButtonDown(InputNames.Zoom);
+        reloadPress = !isAgentMove && input.GetButtonDown(InputNames.Reload);
+        fireModePress = input.GetButtonDown(InputNames.FireMode);
+        proneHold = input.GetButton(InputNames.Prone);
+        jumpHold = input.GetButton(InputNames.Jump);
+        jumpPress = input.GetButtonDown(InputNames.Jump);
         // Any deflection past the dead zone sprints; a scripted walk sprints all the way.
         sprintHold = moveInput != Vector2.Zero || isAgentMove;
-        selectNextPress = input.GetButtonDown(SelectNextButton);
+        selectNextPress = input.GetButtonDown(InputNames.SelectNextWeapon);
     }
 
     static bool IsAutoFireOn => InGameController.Instance?.isAutoFire ?? false;

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game;
 
@@ -9,7 +10,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class MouseCapture : Behaviour
 {
-    public const string FreeMouseButton = "Free Mouse";
+    public const string FreeMouseButton = InputNames.FreeMouse;
 
     /// <summary>Play with mouse look; off, the mouse drives the on-screen controls.</summary>
     public bool captureDuringPlay = true;

@@ -72,6 +72,19 @@ public sealed class StoreManager : Behaviour
 
     public void AddXP(int Xp) => Prefs.SetInt(TotalXPKey, Saturate((long)Prefs.GetInt(TotalXPKey) + Xp));
 
+    /// <summary>
+    /// A level's reward: coins and XP written in one save, so a crash or a kill at any moment leaves both paid
+    /// or neither (two saves once lost the XP of a level when the game was killed between them).
+    /// </summary>
+    public void PayReward(int coins, int xp)
+    {
+        using (Prefs.BeginBatch())
+        {
+            addCoins(coins);
+            AddXP(xp);
+        }
+    }
+
     public int GetMediKit() => Prefs.GetInt(MediKitKey);
 
     public void GiveMediKit(int quantity) => Prefs.SetInt(MediKitKey, Saturate((long)Prefs.GetInt(MediKitKey) + quantity));

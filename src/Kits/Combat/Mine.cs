@@ -11,7 +11,7 @@ public sealed class Mine : Behaviour, IHitReceiver
 {
     public float triggerRadius = 1.2f;
     /// <summary>Bodies that set it off: the player (11, 20) and NPCs (13, 15).</summary>
-    public int triggerMask = Layers.Mask(Layers.PlayerLean, Layers.NpcBody, Layers.NpcBodyPart, Layers.PlayerBody);
+    public int triggerMask = Layers.Mask(PhysicsLayers.PlayerLean, PhysicsLayers.NpcBody, PhysicsLayers.NpcBodyPart, PhysicsLayers.PlayerBody);
     /// <summary>Seconds after the scene starts (or it is placed) before it can go off by touch.</summary>
     public float armDelay = 0.5f;
     public float explosionRadius = 6f;

@@ -19,8 +19,8 @@ public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
     /// himself, and not corpses (the auto-fire aim would keep shooting the dead).
     /// </summary>
     public const int DefaultRayMask =
-        (1 << Layers.Default) | (1 << Layers.LevelGeometry) | (1 << Layers.ScriptedEnemy) | (1 << Layers.NpcBody) |
-        (1 << Layers.NpcBodyPart) | (1 << Layers.VehicleAndCover);
+        (1 << Layers.Default) | (1 << PhysicsLayers.LevelGeometry) | (1 << PhysicsLayers.ScriptedEnemy) | (1 << PhysicsLayers.NpcBody) |
+        (1 << PhysicsLayers.NpcBodyPart) | (1 << PhysicsLayers.VehicleAndCover);
 
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;

@@ -16,7 +16,7 @@ public sealed class Grenade : Behaviour
     /// <summary>Speed kept after a bounce.</summary>
     public float bounce = 0.35f;
     /// <summary>Layers it bounces off and damages.</summary>
-    public int layerMask = FirstPersonPlayer.DefaultRayMask | (1 << Layers.PlayerBody);
+    public int layerMask = FirstPersonPlayer.DefaultRayMask | (1 << PhysicsLayers.PlayerBody);
     /// <summary>Shown where it explodes (a blast effect template), optional.</summary>
     public SceneObject? explosionEffect;
     public AudioClip? explosionSound;
@@ -56,7 +56,7 @@ public sealed class Grenade : Behaviour
         float len = step.Length();
         if (len < 1e-6f) return;
         // The player's own body never stops his grenade on the way out.
-        int mask = layerMask & ~(1 << Layers.PlayerBody) & ~(1 << Layers.PlayerLean);
+        int mask = layerMask & ~(1 << PhysicsLayers.PlayerBody) & ~(1 << PhysicsLayers.PlayerLean);
         if (this.Physics().Raycast(from, step / len, len + 0.05f, mask, out var hit))
         {
             var n = hit.Normal;

@@ -4,20 +4,12 @@ using Velmora.Engine;
 namespace Velmora.Kits;
 
 /// <summary>
-/// A plain input record for scenes without the game's touch input (the kit's test range): the engine's named
-/// buttons and axes straight into the record. Moving at all sprints, as on the game's joystick, unless
-/// <see cref="sprintWhenMoving"/> is off, when the "Sprint" button does.
+/// A plain input record for scenes without the game's touch input (the kit's test range): the buttons and
+/// axes of <see cref="InputNames"/> straight into the record. Moving at all sprints, as on the game's
+/// joystick, unless <see cref="sprintWhenMoving"/> is off, when the "Sprint" button does.
 /// </summary>
 public sealed class KeyboardInputRecord : PlayerInputRecord
 {
-    public const string Horizontal = "Horizontal", Vertical = "Vertical", MouseX = "Mouse X", MouseY = "Mouse Y";
-    public const string Fire = "Fire", Zoom = "Zoom", Reload = "Reload", Jump = "Jump", Crouch = "Crouch", Prone = "Prone";
-    public const string FireMode = "Fire Mode", SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade";
-    public const string Sprint = "Sprint", LeanLeft = "Lean Left", LeanRight = "Lean Right", Melee = "Melee";
-    public const string RightTrigger = "Xbox R Trigger", LeftTrigger = "Xbox L Trigger";
-
-    public const string Back = "Back";
-
     public bool sprintWhenMoving = true;
     /// <summary>Hold the mouse pointer for looking; "Back" lets it go and a click takes it again.</summary>
     public bool capturePointer = true;
@@ -38,36 +30,36 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
         bool clickTakesPointer = false;
         if (capturePointer)
         {
-            if (input.GetButtonDown(Back)) input.PointerCaptured = false;
+            if (input.GetButtonDown(InputNames.Back)) input.PointerCaptured = false;
             else if (!input.PointerCaptured && input.GetButtonDown(InputState.Pointer))
             {
                 input.PointerCaptured = true;
                 clickTakesPointer = true; // that click only brings the mouse back
             }
         }
-        var stick = new Vector2(Axis(input, Horizontal), Axis(input, Vertical));
+        var stick = new Vector2(Axis(input, InputNames.Horizontal), Axis(input, InputNames.Vertical));
         moveInput = DeadZone(stick, deadzone);
         moveX = Math.Clamp(moveXButton + moveInput.X, -1f, 1f);
         moveY = Math.Clamp(moveYButton + moveInput.Y, -1f, 1f);
-        lookX = Axis(input, MouseX) + lookInput.X;
-        lookY = Axis(input, MouseY) + lookInput.Y;
+        lookX = Axis(input, InputNames.LookX) + lookInput.X;
+        lookY = Axis(input, InputNames.LookY) + lookInput.Y;
 
-        fireHold = !clickTakesPointer && (input.GetButton(Fire) || input.GetAxis(RightTrigger) > 0.1f);
-        firePress = !clickTakesPointer && input.GetButtonDown(Fire);
-        zoomHold = input.GetButton(Zoom) || input.GetAxis(LeftTrigger) > 0.1f;
-        zoomPress = input.GetButtonDown(Zoom);
-        reloadPress = input.GetButtonDown(Reload);
-        fireModePress = input.GetButtonDown(FireMode);
-        jumpHold = input.GetButton(Jump);
-        jumpPress = input.GetButtonDown(Jump);
-        crouchHold = input.GetButton(Crouch);
-        proneHold = input.GetButton(Prone);
-        sprintHold = sprintWhenMoving ? moveInput != Vector2.Zero : input.GetButton(Sprint);
-        leanLeftHold = input.GetButton(LeanLeft);
-        leanRightHold = input.GetButton(LeanRight);
-        meleePress = input.GetButtonDown(Melee);
-        grenadeHold = input.GetButton(Grenade);
-        selectNextPress = input.GetButtonDown(SelectNextWeapon);
+        fireHold = !clickTakesPointer && (input.GetButton(InputNames.Fire) || input.GetAxis(InputNames.RightTrigger) > 0.1f);
+        firePress = !clickTakesPointer && input.GetButtonDown(InputNames.Fire);
+        zoomHold = input.GetButton(InputNames.Zoom) || input.GetAxis(InputNames.LeftTrigger) > 0.1f;
+        zoomPress = input.GetButtonDown(InputNames.Zoom);
+        reloadPress = input.GetButtonDown(InputNames.Reload);
+        fireModePress = input.GetButtonDown(InputNames.FireMode);
+        jumpHold = input.GetButton(InputNames.Jump);
+        jumpPress = input.GetButtonDown(InputNames.Jump);
+        crouchHold = input.GetButton(InputNames.Crouch);
+        proneHold = input.GetButton(InputNames.Prone);
+        sprintHold = sprintWhenMoving ? moveInput != Vector2.Zero : input.GetButton(InputNames.Sprint);
+        leanLeftHold = input.GetButton(InputNames.LeanLeft);
+        leanRightHold = input.GetButton(InputNames.LeanRight);
+        meleePress = input.GetButtonDown(InputNames.Melee);
+        grenadeHold = input.GetButton(InputNames.Grenade);
+        selectNextPress = input.GetButtonDown(InputNames.SelectNextWeapon);
     }
 
     static float Axis(InputState input, string name)

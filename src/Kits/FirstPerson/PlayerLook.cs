@@ -81,12 +81,15 @@ public sealed class PlayerLook : Behaviour
         float dy = rec != null && float.IsFinite(rec.lookY) ? rec.lookY : 0f;
         if (invertY) dy = -dy;
 
-        yaw = MathUtil.WrapSigned(yaw + dx * sensitivity);
+        // A turn too large to add up (a damaged sensitivity) is dropped rather than turning the view into NaN.
+        float turnX = dx * sensitivity, turnY = dy * sensitivity;
+        if (!float.IsFinite(turnX) || !float.IsFinite(turnY)) turnX = turnY = 0f;
+        yaw = MathUtil.WrapSigned(yaw + turnX);
         // Looking up (positive lookY) is a negative pitch.
         bool settling = Time.Time - lastKickTime >= recoilSettleDelay;
         float settle = !settling ? 0f : MathF.Min(MathF.Abs(RecoilPitch), recoilRecovery * Time.DeltaTime) * MathF.Sign(RecoilPitch);
         RecoilPitch -= settle;
-        pitch = Math.Clamp(pitch - dy * sensitivity - settle, minimumPitch, maximumPitch);
+        pitch = Math.Clamp(pitch - turnY - settle, minimumPitch, maximumPitch);
         Apply();
     }
 

@@ -93,7 +93,7 @@ public sealed class PlayerWalker : Behaviour, IPlayerStance
     {
         input ??= SceneObject.GetComponentInChildren<PlayerInputRecord>(includeInactive: true);
         if (leanPoint != null) leanRest = leanPoint.LocalPosition;
-        if (leanCollider != null) leanCollider.SceneObject.Layer = Layers.PlayerLean;
+        if (leanCollider != null) leanCollider.SceneObject.Layer = PhysicsLayers.PlayerLean;
         if (body != null)
         {
             body.SetHeight(standingHeight);

@@ -451,7 +451,7 @@ public sealed class Weapon : Behaviour
             Deliver(hit, damage, dir, origin, player, isMelee: false);
             if (splashRadius > 0f && splashDamage > 0f)
                 RadiusDamage.Apply(World, hit.Point + hit.Normal * 0.05f, splashRadius, splashDamage,
-                    player.rayMask | (1 << Layers.PlayerBody), player.Transform, isPlayer: true, force: 6f);
+                    player.rayMask | (1 << PhysicsLayers.PlayerBody), player.Transform, isPlayer: true, force: 6f);
         }
     }
 

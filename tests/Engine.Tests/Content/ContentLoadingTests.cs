@@ -24,6 +24,7 @@ public class ContentLoadingTests
             ("scenes/Fine.json", """{ "name": "Menu", "components": [ { "type": "HitCounter" } ] }"""));
         HitCounter.CreatedCount = 0;
         var host = new HeadlessHost();
+        host.ExpectError("Scene 'Broken' could not be loaded");
         var library = ContentLibrary.Mount(host.World, assets.Root, ContentTestKit.Assemblies);
         (string scene, ContentException error)? reported = null;
         library.SceneFailed += (s, e) => reported = (s, e);
@@ -108,6 +109,7 @@ public class ContentLoadingTests
         using var assets = new TempAssets(("resources/Bad.json", """{ "name": "Bad", "children": [ { "name": "Gun", "extends": "Templates/Gun" }, { "name": "X", "components": [ { "type": "ValueSample", "count": "many" } ] } ] }"""),
             ("resources/Templates/Gun.json", GunTemplate));
         var host = new HeadlessHost();
+        host.ExpectError("Resource 'Bad' could not be loaded");
         ContentLibrary.Mount(host.World, assets.Root, ContentTestKit.Assemblies);
 
         Assert.Null(host.World.Resources.Load("Bad"));

@@ -117,6 +117,8 @@ public class LifeCycleTests
     {
         Recorder.Calls = new();
         var host = new HeadlessHost();
+        host.ExpectError("broken on enable");
+        host.ExpectError("broken every frame");
         var o = new SceneObject("o");
         o.AddComponent<Faulty>();
         Make(o, "ok");

@@ -175,6 +175,7 @@ public class SceneObjectTests
         Assert.Same(keeper, world.Find("keeper"));
         Assert.Equal("B", world.ActiveScene.Name);
 
+        host.ExpectError("Nowhere");
         Assert.False(world.Scenes.Load("Nowhere"));
         Assert.True(world.Log.Contains("Nowhere", LogLevel.Error));
     }

@@ -9,7 +9,7 @@ public class CharacterBodyTests
     /// <summary>The player: feet at the object's position, a 1.8 m capsule of radius 0.4.</summary>
     static CharacterBody Player(Vector3 feet)
     {
-        var o = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        var o = new SceneObject("Player") { Layer = TestLayers.PlayerBody };
         o.Transform.Position = feet;
         var body = o.AddComponent<CharacterBody>();
         body.center = new Vector3(0, 0.9f, 0);
@@ -46,7 +46,7 @@ public class CharacterBodyTests
     {
         var (host, _) = NewWorld();
         Ground();
-        Box("Step", new Vector3(0, stepHeight / 2, 6), new Vector3(10, stepHeight, 8), Layers.LevelGeometry);  // from z = 2
+        Box("Step", new Vector3(0, stepHeight / 2, 6), new Vector3(10, stepHeight, 8), TestLayers.LevelGeometry);  // from z = 2
         var body = Player(Vector3.Zero);
 
         WalkFor(host, body, new Vector3(0, 0, 3), 2f);
@@ -73,7 +73,7 @@ public class CharacterBodyTests
         var (host, _) = NewWorld();
         Ground();
         // A long slab tilted up towards +z, its lower edge buried just in front of the player.
-        var ramp = Box("Ramp", Vector3.Zero, new Vector3(6, 0.5f, 12), Layers.LevelGeometry);
+        var ramp = Box("Ramp", Vector3.Zero, new Vector3(6, 0.5f, 12), TestLayers.LevelGeometry);
         float a = degrees * MathUtil.Deg2Rad;
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
         ramp.Transform.Position = new Vector3(0, MathF.Sin(a) * 6 - MathF.Cos(a) * 0.25f, 2 + MathF.Cos(a) * 6);
@@ -99,7 +99,7 @@ public class CharacterBodyTests
     {
         var (host, _) = NewWorld();
         Ground();
-        Box("Wall", new Vector3(0, 1.5f, 3.5f), new Vector3(40, 3, 1), Layers.LevelGeometry);   // face at z = 3
+        Box("Wall", new Vector3(0, 1.5f, 3.5f), new Vector3(40, 3, 1), TestLayers.LevelGeometry);   // face at z = 3
         var body = Player(Vector3.Zero);
         var diagonal = Vector3.Normalize(new Vector3(1, 0, 1)) * 3;
 
@@ -143,7 +143,7 @@ public class CharacterBodyTests
     {
         var (host, _) = NewWorld();
         Ground();
-        Box("Ceiling", new Vector3(0, 2.5f, 0), new Vector3(10, 1, 10), Layers.LevelGeometry);   // underside at 2.0
+        Box("Ceiling", new Vector3(0, 2.5f, 0), new Vector3(10, 1, 10), TestLayers.LevelGeometry);   // underside at 2.0
         var body = Player(Vector3.Zero);
         WalkFor(host, body, Vector3.Zero, 0.2f);
         body.Jump(6f);
@@ -166,15 +166,15 @@ public class CharacterBodyTests
         var body = Player(Vector3.Zero);
         WalkFor(host, body, Vector3.Zero, 0.2f);
         var headRay = new Vector3(-5, 1.5f, 0);
-        Assert.True(physics.Raycast(headRay, Vector3.UnitX, 10, Layers.Mask(Layers.PlayerBody), out _));
+        Assert.True(physics.Raycast(headRay, Vector3.UnitX, 10, Layers.Mask(TestLayers.PlayerBody), out _));
 
         Assert.True(body.SetHeight(1.0f));
         host.Step();
-        Assert.False(physics.Raycast(headRay, Vector3.UnitX, 10, Layers.Mask(Layers.PlayerBody), out _));
-        Assert.True(physics.Raycast(new Vector3(-5, 0.7f, 0), Vector3.UnitX, 10, Layers.Mask(Layers.PlayerBody), out _));
+        Assert.False(physics.Raycast(headRay, Vector3.UnitX, 10, Layers.Mask(TestLayers.PlayerBody), out _));
+        Assert.True(physics.Raycast(new Vector3(-5, 0.7f, 0), Vector3.UnitX, 10, Layers.Mask(TestLayers.PlayerBody), out _));
 
         // Crawl under a low roof, then try to stand.
-        Box("Roof", new Vector3(0, 1.75f, 4), new Vector3(6, 1, 6), Layers.LevelGeometry);   // underside at 1.25
+        Box("Roof", new Vector3(0, 1.75f, 4), new Vector3(6, 1, 6), TestLayers.LevelGeometry);   // underside at 1.25
         WalkFor(host, body, new Vector3(0, 0, 2), 2f);
         Assert.True(body.Transform.Position.Z > 3.5f);
         Assert.False(body.SetHeight(1.8f));
@@ -190,7 +190,7 @@ public class CharacterBodyTests
         var (host, physics) = NewWorld();
         Ground();
         var pickup = Box("Pickup", new Vector3(0, 0.5f, 3), Vector3.One, trigger: true);
-        var ally = Box("Ally", new Vector3(0, 0.9f, 6), new Vector3(1, 1.8f, 1), Layers.NpcBody);
+        var ally = Box("Ally", new Vector3(0, 0.9f, 6), new Vector3(1, 1.8f, 1), TestLayers.NpcBody);
         var body = Player(Vector3.Zero);
         var seen = new List<string>();
         pickup.SceneObject.AddComponent(new TriggerRecorder(seen));
@@ -201,7 +201,7 @@ public class CharacterBodyTests
         Assert.Equal(new[] { "enter Player", "exit Player" }, seen);
         Assert.True(body.Transform.Position.Z > 8f, "the ally ignores the player's body");
         // Queries still see the player's body on its layer.
-        Assert.True(physics.Raycast(body.WorldCenter + new Vector3(0, 0, 5), -Vector3.UnitZ, 10, Layers.Mask(Layers.PlayerBody), out var hit));
+        Assert.True(physics.Raycast(body.WorldCenter + new Vector3(0, 0, 5), -Vector3.UnitZ, 10, Layers.Mask(TestLayers.PlayerBody), out var hit));
         Assert.Same(body, hit.Collider);
     }
 
@@ -211,7 +211,7 @@ public class CharacterBodyTests
         var (host, _) = NewWorld();
         Ground();
         var body = Player(Vector3.Zero);
-        var lean = new SceneObject("Lean") { Layer = Layers.PlayerLean };
+        var lean = new SceneObject("Lean") { Layer = TestLayers.PlayerLean };
         lean.SetParent(body.SceneObject, keepWorldPosition: false);
         lean.Transform.LocalPosition = new Vector3(0, 1.2f, 0.3f);
         var capsule = lean.AddComponent<CapsuleCollider>();

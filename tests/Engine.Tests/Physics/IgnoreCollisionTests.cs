@@ -58,19 +58,19 @@ public class IgnoreCollisionTests
     public void Layers_told_to_ignore_each_other_pass_through_and_others_still_collide()
     {
         var (host, physics) = NewWorld();
-        Ground(layer: Layers.LevelGeometry);
-        Box("NpcBody", new Vector3(0, 1, 0), new Vector3(2, 2, 2), Layers.NpcBody);
-        var corpse = DynamicBox("Corpse", new Vector3(0, 4, 0), layer: Layers.Corpse);
+        Ground(layer: TestLayers.LevelGeometry);
+        Box("NpcBody", new Vector3(0, 1, 0), new Vector3(2, 2, 2), TestLayers.NpcBody);
+        var corpse = DynamicBox("Corpse", new Vector3(0, 4, 0), layer: TestLayers.Corpse);
         var crate = DynamicBox("Crate", new Vector3(0.2f, 6, 0));
-        physics.IgnoreLayerCollision(Layers.Corpse, Layers.NpcBody);
+        physics.IgnoreLayerCollision(TestLayers.Corpse, TestLayers.NpcBody);
 
         host.Advance(3f);
 
         Assert.Equal(0.5f, corpse.Transform.Position.Y, 1);   // through the NPC, onto the ground
         Assert.True(crate.Transform.Position.Y > 1.9f, $"the crate should rest on the NPC, at {crate.Transform.Position}");
-        Assert.True(physics.GetIgnoreLayerCollision(Layers.NpcBody, Layers.Corpse));
-        Assert.False(physics.GetIgnoreLayerCollision(Layers.NpcBody, Layers.Default));
-        Assert.Single(physics.RaycastAll(new Vector3(0, 10, 0), -Vector3.UnitY, 20, Layers.Mask(Layers.NpcBody)));
+        Assert.True(physics.GetIgnoreLayerCollision(TestLayers.NpcBody, TestLayers.Corpse));
+        Assert.False(physics.GetIgnoreLayerCollision(TestLayers.NpcBody, Layers.Default));
+        Assert.Single(physics.RaycastAll(new Vector3(0, 10, 0), -Vector3.UnitY, 20, Layers.Mask(TestLayers.NpcBody)));
     }
 
     [Fact]
@@ -78,11 +78,11 @@ public class IgnoreCollisionTests
     {
         var (host, physics) = NewWorld();
         Ground();
-        Box("Bush", new Vector3(0, 1, 3), new Vector3(4, 2, 1), Layers.NpcBodyPart);
-        var o = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        Box("Bush", new Vector3(0, 1, 3), new Vector3(4, 2, 1), TestLayers.NpcBodyPart);
+        var o = new SceneObject("Player") { Layer = TestLayers.PlayerBody };
         var body = o.AddComponent<CharacterBody>();
         body.center = new Vector3(0, 0.9f, 0);
-        physics.IgnoreLayerCollision(Layers.PlayerBody, Layers.NpcBodyPart);
+        physics.IgnoreLayerCollision(TestLayers.PlayerBody, TestLayers.NpcBodyPart);
         for (int i = 0; i < 120; i++)
         {
             host.Step();

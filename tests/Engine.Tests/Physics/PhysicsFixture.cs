@@ -40,6 +40,6 @@ static class PhysicsFixture
     }
 
     /// <summary>A wide ground slab whose top is at y = 0.</summary>
-    public static BoxCollider Ground(float top = 0f, int layer = Layers.LevelGeometry) =>
+    public static BoxCollider Ground(float top = 0f, int layer = TestLayers.LevelGeometry) =>
         Box("Ground", new Vector3(0, top - 0.5f, 0), new Vector3(200, 1, 200), layer);
 }

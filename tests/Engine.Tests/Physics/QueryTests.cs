@@ -37,19 +37,19 @@ public class QueryTests
     public void Layer_mask_skips_other_layers_and_finds_the_next_collider_behind()
     {
         var (_, physics) = NewWorld();
-        Box("Cover", new Vector3(0, 0, 5), Vector3.One, layer: Layers.VehicleAndCover);
-        var npc = Box("Npc", new Vector3(0, 0, 8), Vector3.One, layer: Layers.NpcBody);
+        Box("Cover", new Vector3(0, 0, 5), Vector3.One, layer: TestLayers.VehicleAndCover);
+        var npc = Box("Npc", new Vector3(0, 0, 8), Vector3.One, layer: TestLayers.NpcBody);
 
-        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.Mask(Layers.NpcBody), out var hit));
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.Mask(TestLayers.NpcBody), out var hit));
         Assert.Same(npc, hit.Collider);
-        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.Mask(Layers.PlayerBody), out _));
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Layers.Mask(TestLayers.PlayerBody), out _));
     }
 
     [Fact]
     public void The_sight_mask_of_the_npcs_is_the_known_value()
     {
-        int mask = Layers.Mask(Layers.Default, Layers.LevelGeometry, Layers.PlayerLean, Layers.NpcBody, Layers.NpcBodyPart,
-            Layers.PlayerBody, Layers.VehicleAndCover);
+        int mask = Layers.Mask(Layers.Default, TestLayers.LevelGeometry, TestLayers.PlayerLean, TestLayers.NpcBody, TestLayers.NpcBodyPart,
+            TestLayers.PlayerBody, TestLayers.VehicleAndCover);
         Assert.Equal(68201473, mask);
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
     }
@@ -146,7 +146,7 @@ public class QueryTests
         Assert.False(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 4)));
         Assert.True(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 7), Layers.All, out var hit));
         Assert.Same(wall, hit.Collider);
-        Assert.False(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 7), Layers.Mask(Layers.Corpse)));
+        Assert.False(physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, 7), Layers.Mask(TestLayers.Corpse)));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class QueryTests
         // A turned box whose bounds reach the sphere but whose body does not: its corner points away.
         var turned = Box("Turned", new Vector3(1.5f, 1.5f, 0), Vector3.One);
         turned.Transform.Rotation = MathUtil.FromEuler(0, 0, 45);
-        var other = Box("OtherLayer", new Vector3(-1.4f, 0, 0), Vector3.One, layer: Layers.Corpse);
+        var other = Box("OtherLayer", new Vector3(-1.4f, 0, 0), Vector3.One, layer: TestLayers.Corpse);
 
         var found = physics.OverlapSphere(Vector3.Zero, 1f, Layers.Mask(Layers.Default));
 
@@ -193,7 +193,7 @@ public class QueryTests
         Assert.Same(post, hit.Collider);
         Assert.InRange(hit.Distance, 4.4f, 4.9f);
         Assert.True(hit.Normal.Z < -0.5f, $"normal {hit.Normal} should face the caster");
-        Assert.False(physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20, Layers.Mask(Layers.Corpse), out _));
+        Assert.False(physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20, Layers.Mask(TestLayers.Corpse), out _));
         Assert.False(physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 3, Layers.All, out _));
     }
 
@@ -214,7 +214,7 @@ public class QueryTests
     public void Mesh_collider_blocks_rays_from_its_front_and_gives_triangles_to_the_bake()
     {
         var (_, physics) = NewWorld();
-        var o = new SceneObject("Floor") { Layer = Layers.LevelGeometry };
+        var o = new SceneObject("Floor") { Layer = TestLayers.LevelGeometry };
         o.Transform.Position = new Vector3(0, 1, 0);
         var mesh = o.AddComponent<MeshCollider>();
         // Two triangles of a 4 x 4 floor facing up.
@@ -280,10 +280,10 @@ public class QueryTests
     public void A_sphere_cast_reports_the_rigid_body_it_hit()
     {
         var (host, physics) = NewWorld();
-        var bone = DynamicBox("Bone", new Vector3(0, 0, 6), size: 0.4f, layer: Layers.Corpse);
+        var bone = DynamicBox("Bone", new Vector3(0, 0, 6), size: 0.4f, layer: TestLayers.Corpse);
         bone.isKinematic = true;
         host.Step();
-        Assert.True(physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, 750, Layers.Mask(Layers.Corpse), out var hit));
+        Assert.True(physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, 750, Layers.Mask(TestLayers.Corpse), out var hit));
         Assert.Same(bone, hit.RigidBody);
         Assert.Same(bone.SceneObject, hit.SceneObject);
     }

@@ -14,11 +14,11 @@ public class RagdollTests
     static List<RigidBody> BuildRagdoll(Vector3 pelvis)
     {
         var bones = new List<RigidBody>();
-        var root = new SceneObject("Corpse") { Layer = Layers.Corpse };
+        var root = new SceneObject("Corpse") { Layer = TestLayers.Corpse };
         root.Transform.Position = pelvis;
         RigidBody Bone(string name, SceneObject? parent, Vector3 worldCenter, Vector3 size, Vector3 jointWorld, float swing, float mass)
         {
-            var o = parent == null ? root : new SceneObject(name) { Layer = Layers.Corpse };
+            var o = parent == null ? root : new SceneObject(name) { Layer = TestLayers.Corpse };
             if (parent != null) o.SetParent(parent, keepWorldPosition: false);
             o.Transform.Position = worldCenter;
             var box = o.AddComponent<BoxCollider>();
@@ -89,7 +89,7 @@ public class RagdollTests
             float gap = Vector3.Distance(b.Transform.TransformPoint(joint.anchor), joint.connectedBody!.Transform.Position);
             Assert.True(gap < 0.8f, $"{b.Name} came off its parent ({gap} m)");
         }
-        Assert.True(physics.OverlapSphere(bones[0].Transform.Position, 0.5f, Layers.Mask(Layers.Corpse)).Length > 0);
+        Assert.True(physics.OverlapSphere(bones[0].Transform.Position, 0.5f, Layers.Mask(TestLayers.Corpse)).Length > 0);
     }
 
     [Fact]

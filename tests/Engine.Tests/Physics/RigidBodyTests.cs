@@ -208,10 +208,10 @@ public class RigidBodyTests
     public void Animated_children_of_a_kinematic_body_are_hit_where_they_moved()
     {
         var (host, physics) = NewWorld();
-        var root = new SceneObject("Soldier") { Layer = Layers.ScriptedEnemy };
+        var root = new SceneObject("Soldier") { Layer = TestLayers.ScriptedEnemy };
         var rb = root.AddComponent<RigidBody>();
         rb.isKinematic = true;
-        var arm = new SceneObject("Arm") { Layer = Layers.ScriptedEnemy };
+        var arm = new SceneObject("Arm") { Layer = TestLayers.ScriptedEnemy };
         arm.SetParent(root, keepWorldPosition: false);
         arm.AddComponent<BoxCollider>().size = new Vector3(0.2f);
         host.Step(2);

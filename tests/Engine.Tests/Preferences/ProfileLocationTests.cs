@@ -96,4 +96,17 @@ public sealed class ProfileLocationTests : IDisposable
 
         Assert.Contains(below, error.Message);
     }
+
+    [Fact]
+    public void A_command_line_folder_is_created_only_where_its_parent_exists()
+    {
+        string deep = folder.File(Path.Combine("no", "such", "profile"));
+        var error = Assert.Throws<ProfileFolderException>(() => ProfileLocation.Resolve(deep, Environment(null, null, "/home/p")));
+        Assert.Contains("does not exist", error.Message);
+        Assert.False(Directory.Exists(folder.File("no")));
+
+        string shallow = folder.File("profile");
+        Assert.Equal(shallow, ProfileLocation.Resolve(shallow, Environment(null, null, "/home/p")));
+        Assert.True(Directory.Exists(shallow));
+    }
 }

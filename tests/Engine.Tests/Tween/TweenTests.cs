@@ -202,6 +202,7 @@ public class TweenTests
     public void A_failing_callback_is_logged_and_other_tweens_keep_playing()
     {
         var host = Host();
+        host.ExpectError("boom");
         float other = 0;
         TweenT.Value(0, 1, 0.2f, _ => throw new InvalidOperationException("boom"));
         TweenT.Value(0, 1, 1f, x => other = x);

@@ -331,6 +331,7 @@ public class PausedPointerTests
     public void A_failing_click_handler_is_logged_and_the_game_goes_on()
     {
         var f = new UIFixture();
+        f.Host.ExpectError("no panel");
         var button = f.CentredButton();
         var target = new SceneObject("Broken").AddComponent<Thrower>();
         button.onClick.Add(new OperationBinding(target.SceneObject, nameof(Thrower.Explode)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -7,7 +8,7 @@ namespace Velmora.Game.Tests.Content;
 [Collection("World")]
 public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
 {
-    static readonly int LevelMask = 1 << Layers.LevelGeometry;
+    static readonly int LevelMask = 1 << PhysicsLayers.LevelGeometry;
     readonly ArabicSceneFixture map;
 
     public ArabicSceneTests(ArabicSceneFixture map) => this.map = map;
@@ -51,7 +52,7 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
         foreach (var r in renderers)
         {
             var o = r.SceneObject;
-            Assert.True(o.Layer == Layers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
+            Assert.True(o.Layer == PhysicsLayers.LevelGeometry, $"{o.Path} is on layer {o.Layer}");
             Assert.True(r.isStatic, $"{o.Path} is not marked static");
             var collider = o.GetComponent<Collider>();
             Assert.True(collider != null && collider.IsStaticGeometry && !collider.isTrigger, $"{o.Path} has no static solid collider");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game.Tests.Content;
 
@@ -16,7 +17,7 @@ public class ArabicSceneWalkTests : IClassFixture<ArabicSceneFixture>
     Vector3 Walk(Vector3 feet, Vector3 velocity, float seconds)
     {
         map.World.MakeCurrent();   // new objects join the current world's scene
-        var player = new SceneObject("Walker") { Layer = Layers.PlayerBody };
+        var player = new SceneObject("Walker") { Layer = PhysicsLayers.PlayerBody };
         player.Transform.Position = feet;
         var body = player.AddComponent<CharacterBody>();
         body.center = new Vector3(0, 0.9f, 0);

@@ -24,7 +24,7 @@ public class MissionSessionTests
         Assert.True(Vector3.Distance(start.Position, player.Transform.Position) < 0.1f, $"{player.Transform.Position} is not {start.Position}");
         Assert.True(Vector3.Dot(start.Forward, player.AimTransform.Forward) > 0.99f, "the player does not face the way the start does");
         Assert.Equal("Player", player.SceneObject.Tag);
-        Assert.Equal(Layers.PlayerBody, player.SceneObject.Layer);
+        Assert.Equal(PhysicsLayers.PlayerBody, player.SceneObject.Layer);
         // The main camera (auto-fire's eye, the health bars' view) is the player's, not the map's stand-in.
         Assert.Same(player.AimTransform, run.World.GetSystem<RenderRegistry>().MainCamera?.Transform);
 

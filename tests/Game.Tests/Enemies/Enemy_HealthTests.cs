@@ -18,7 +18,7 @@ public class Enemy_HealthTests
             var canvas = new SceneObject("HUD");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<InGameUIController>();
-            Level = new SceneObject("Level").AddComponent<_LevelManager>();
+            Level = SoldierFixture.CountingLevel();
             BarTemplate = SceneObject.CreateTemplate("HealthBarPanel");
             BarTemplate.AddComponent<UIRect>();
             var fill = SceneObject.CreateTemplate("Fill");
@@ -40,7 +40,7 @@ public class Enemy_HealthTests
         c.SceneObject.AddComponent(health);
         Enemy_DamageHandler Part(string name, float multiplier, float y)
         {
-            var part = new SceneObject(name) { Layer = Layers.ScriptedEnemy };
+            var part = new SceneObject(name) { Layer = PhysicsLayers.ScriptedEnemy };
             part.SetParent(c.SceneObject);
             part.Transform.LocalPosition = new Vector3(0, y, 0);
             part.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.5f, 0.5f) });
@@ -118,7 +118,7 @@ public class Enemy_HealthTests
         foreach (var (name, y) in new[] { ("Spine", 1.1f), ("Head", 1.7f) })
         {
             var bone = SceneObject.CreateTemplate(name);
-            bone.Layer = Layers.Corpse;
+            bone.Layer = PhysicsLayers.Corpse;
             bone.SetParent(corpse);
             bone.Transform.LocalPosition = new Vector3(0, y, 0);
             bone.AddComponent(new BoxCollider { size = new Vector3(0.4f, 0.4f, 0.4f) });

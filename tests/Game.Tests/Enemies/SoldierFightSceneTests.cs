@@ -26,13 +26,13 @@ public class SoldierFightSceneTests
         var host = new HeadlessHost(frameSeconds: 0.02f);
         var world = host.World;
         GameContent.Mount(world);
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(60, 1, 60), walkable = true });
         NavigationSystem.For(world).Bake();
-        new SceneObject("Level").AddComponent<_LevelManager>();
+        SoldierFixture.CountingLevel();
 
-        var player = new SceneObject("Player") { Tag = "Player", Layer = Layers.PlayerBody };
+        var player = new SceneObject("Player") { Tag = "Player", Layer = PhysicsLayers.PlayerBody };
         player.Transform.Position = new Vector3(0, 0.9f, -15);
         player.AddComponent(new CapsuleCollider { radius = 0.4f, height = 1.8f });
         var target = player.AddComponent<TargetPlayer>();

@@ -44,13 +44,26 @@ sealed class SoldierFixture
 
     public SoldierFixture(float groundSize = 80)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var box = new BoxCollider { size = new Vector3(groundSize, 1, groundSize), walkable = true };
         ground.AddComponent(box);
         NavigationSystem.For(World).Bake();
         Player = new SceneObject("Player") { Tag = "Player" };
         Player.Transform.Position = new Vector3(0, 1.6f, -20);
+    }
+
+    /// <summary>
+    /// The level the soldiers report their deaths to: one wave that the tests' soldiers do not belong to, so the
+    /// kills are counted and the level never ends.
+    /// </summary>
+    public static _LevelManager CountingLevel()
+    {
+        var level = new SceneObject("Level");
+        var wave = new SceneObject("Wave 0");
+        wave.SetParent(level);
+        return level.AddComponent(new _LevelManager { currentLevel = new _Level { Enemies = new[] { wave }, nextWave = new[] { 1000 } } }) as _LevelManager
+               ?? throw new InvalidOperationException();
     }
 
     public WaypointPath Route(string name, params Vector3[] points)
@@ -68,7 +81,7 @@ sealed class SoldierFixture
     /// <summary>A soldier with its hub, agent, controller and an event recorder bound to every waypoint call.</summary>
     public (Enemy_Controller c, HubRecorder rec) Soldier(Vector3 at, Action<Enemy_Controller> setup, int waypointCalls = 8)
     {
-        var o = new SceneObject("Soldier") { Tag = "Enemy", Layer = Layers.ScriptedEnemy };
+        var o = new SceneObject("Soldier") { Tag = "Enemy", Layer = PhysicsLayers.ScriptedEnemy };
         o.Transform.Position = at;
         o.AddComponent<Enemy_Master>();
         o.AddComponent(new NavAgent { speed = 4f, acceleration = 40f, angularSpeed = 720f });

@@ -54,10 +54,10 @@ public class SoldierTemplateTests
     public void A_soldier_shot_dead_leaves_its_corpse_where_it_stood()
     {
         var (host, _) = Mount();
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(60, 1, 60), walkable = true });
-        new SceneObject("Level").AddComponent<_LevelManager>();
+        SoldierFixture.CountingLevel();
         var soldier = host.World.Instantiate(host.World.Resources.Load("Enemies/Soldier")!, new Vector3(4, 0, 6), Quaternion.Identity);
         host.Step(5);
         var head = soldier.GetComponentsInChildren<Enemy_DamageHandler>().Single(h => h.Name == "Head");

@@ -7,9 +7,26 @@ namespace Velmora.Game.Tests.Hud;
 [Collection("World")]
 public class HudControlsTests
 {
+    [Fact]
+    public void The_on_screen_controls_write_the_names_the_game_reads()
+    {
+        var s = HudScene.Start();
+        var hud = s.Hud.SceneObject;
+        var buttons = hud.GetComponentsInChildren<TouchButton>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons) Assert.Contains(b.buttonName, InputNames.Actions);
+        foreach (var j in hud.GetComponentsInChildren<TouchJoystick>(includeInactive: true))
+            Assert.Equal((InputNames.Horizontal, InputNames.Vertical), (j.horizontalAxis, j.verticalAxis));
+        foreach (var p in hud.GetComponentsInChildren<TouchLookPad>(includeInactive: true))
+            Assert.Equal((InputNames.LookX, InputNames.LookY), (p.horizontalAxis, p.verticalAxis));
+    }
+
     [Theory]
     [InlineData(null, 1.5f)]
     [InlineData(3f, 3f)]
+    [InlineData(3e38f, 5f)]           // a damaged or hand-edited profile is pulled into the slider's range
+    [InlineData(0.01f, 0.2f)]
+    [InlineData(float.NaN, 1.5f)]
     public void The_stored_sensitivity_reaches_the_slider_and_the_look_and_is_written_when_absent(float? stored, float expected)
     {
         var s = HudScene.Start(profile: p => { if (stored is float v) p.SetFloat("Sensitivity", v); });

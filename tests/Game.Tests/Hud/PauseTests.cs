@@ -59,17 +59,15 @@ public class PauseTests
         Assert.Null(PausePanel(s));
     }
 
-    [Theory]
-    [InlineData(InGameUIController.PauseButton)]
-    [InlineData(InGameUIController.PauseButtonAlias)]
-    public void The_pause_key_opens_the_pause_menu_and_closes_it_again(string key)
+    [Fact]
+    public void The_pause_key_opens_the_pause_menu_and_closes_it_again()
     {
         var s = HudScene.Start();
         s.Host.Advance(3.1f);
-        s.Press(key);
+        s.Press(InGameUIController.PauseButton);
         Assert.NotNull(PausePanel(s));
         Assert.Equal(0f, s.World.Clock.TimeScale);
-        s.Press(key);
+        s.Press(InGameUIController.PauseButton);
         Assert.Null(PausePanel(s));
         Assert.Equal(1f, s.World.Clock.TimeScale);
     }

@@ -183,6 +183,7 @@ public class ResultPanelTests
         s.Session.LevelFailed();
         s.FinishResult();
         var panel = s.Panel!;
+        s.Host.ExpectError("NoSuchScene");
         Click(panel, "ReplayButton");
         s.Host.Advance(0.3f);
         Assert.Contains(s.World.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("NoSuchScene"));

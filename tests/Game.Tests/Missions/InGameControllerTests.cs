@@ -53,7 +53,7 @@ public class InGameControllerTests
     {
         var templates = new Dictionary<string, SceneObject>();
         if (template != null) templates["Mission_4"] = template;
-        var s = MissionScene.Start("Mission_1", 3, templates);
+        var s = MissionScene.Start("Mission_1", 3, templates, expectedErrors: [why, "currentLevel.Enemies has no waves"]);
         var log = s.World.Log;
         Assert.True(log.Contains("'Mission_4'", LogLevel.Error));
         Assert.True(log.Contains(why, LogLevel.Error));
@@ -422,6 +422,7 @@ public class InGameControllerTests
     {
         var host = new HeadlessHost();
         host.World.Resources.Register("Mission_1", TwoWaves());
+        MissionScene.AddResultPanels(host.World);
         var missions = Catalogue.Place(MissionScene.Catalogue());
         missions.SetSelectedMission("Mission_1");
         InGameController session = null!;

@@ -78,7 +78,8 @@ public class LevelTemplateFileTests
         try
         {
             var s = MissionScene.Start("Mission_1", 2, new Dictionary<string, SceneObject>(),
-                mountContent: w => ContentLibrary.Mount(w, root, new[] { typeof(_LevelManager).Assembly }));
+                mountContent: w => ContentLibrary.Mount(w, root, new[] { typeof(_LevelManager).Assembly }),
+                expectedErrors: ["noSuchField", "Level template 'Mission_3'"]);
             Assert.True(s.World.Log.Contains("noSuchField", LogLevel.Error));
             Assert.True(s.World.Log.Contains("Level template 'Mission_3'", LogLevel.Error));
             Assert.False(s.Session.IsLevelLoaded);

@@ -118,11 +118,16 @@ sealed class MissionScene
         Velmora.Game.Tests.Missions.Catalogue.Mission("Bonus Mission", 1),
     };
 
-    /// <summary>Starts a run, selects the mission and level, registers the templates and loads the mission scene.</summary>
+    /// <summary>
+    /// Starts a run, selects the mission and level, registers the templates and loads the mission scene.
+    /// Errors the start provokes on purpose are named in <paramref name="expectedErrors"/>.
+    /// </summary>
     public static MissionScene Start(string mission, int level, IDictionary<string, SceneObject> templates,
-        Action<Preferences>? profile = null, bool withAnalytics = true, Action<World>? mountContent = null)
+        Action<Preferences>? profile = null, bool withAnalytics = true, Action<World>? mountContent = null,
+        params string[] expectedErrors)
     {
         var s = new MissionScene { Host = new HeadlessHost() };
+        foreach (var e in expectedErrors) s.Host.ExpectError(e);
         var world = s.World;
         mountContent?.Invoke(world);
         profile?.Invoke(world.Preferences);
@@ -136,10 +141,21 @@ sealed class MissionScene
             world.KeepAcrossLoads(services);
         }
         foreach (var (path, t) in templates) world.Resources.Register(path, t);
+        AddResultPanels(world);
         world.Scenes.Register(InGameController.MainMenuScene, _ => new SceneObject("Menu"));
         world.Scenes.Register("Mission", _ => s.Build());
         world.Scenes.LoadNow("Mission");
         return s;
+    }
+
+    /// <summary>
+    /// Bare panels where the HUD places its pause and result panels (a missing one is an error); content a test
+    /// mounts or templates it gives keep their own.
+    /// </summary>
+    public static void AddResultPanels(World world)
+    {
+        foreach (var path in new[] { InGameUIController.PausePanelPath, InGameUIController.MissionCompletedPath, InGameUIController.MissionFailedPath })
+            if (!world.Resources.Exists(path)) world.Resources.Register(path, SceneObject.CreateTemplate(path[(path.IndexOf('/') + 1)..]));
     }
 
     public static MissionScene Start(string mission, int level, SceneObject template, Action<Preferences>? profile = null) =>

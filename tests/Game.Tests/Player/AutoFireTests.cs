@@ -35,7 +35,7 @@ public class AutoFireTests
         Assert.False(s.Input.fireHold);
         Assert.Equal(Color.White, s.Body.crosshairColor);
 
-        var enemy = Box("Enemy", "Flesh", Layers.ScriptedEnemy, 20f);
+        var enemy = Box("Enemy", "Flesh", PhysicsLayers.ScriptedEnemy, 20f);
         s.Host.Step();
         Assert.True(s.Input.fireHold);
         Assert.Equal(Color.Red, s.Body.crosshairColor);
@@ -50,7 +50,7 @@ public class AutoFireTests
     public void With_auto_fire_off_the_fire_button_fires_and_the_ray_decides_nothing()
     {
         var s = Start(autoFire: false);
-        Box("Enemy", "Flesh", Layers.ScriptedEnemy, 20f);
+        Box("Enemy", "Flesh", PhysicsLayers.ScriptedEnemy, 20f);
         s.Host.Step(2);
         Assert.False(s.Input.fireHold);
         s.Host.Input.SetButton("Fire", true);
@@ -67,7 +67,7 @@ public class AutoFireTests
     public void Only_body_parts_hit_boxes_and_vehicles_are_targets(string tag, bool fires)
     {
         var s = Start(autoFire: true);
-        Box("Thing", tag, Layers.ScriptedEnemy, 20f);
+        Box("Thing", tag, PhysicsLayers.ScriptedEnemy, 20f);
         s.Host.Step(2);
         Assert.Equal(fires, s.Input.fireHold);
     }
@@ -77,13 +77,13 @@ public class AutoFireTests
     {
         var s = Start(autoFire: true);
         s.Body.rayMask = Layers.All; // even a mask that includes him
-        Box("Enemy", "Flesh", Layers.NpcBody, 20f);
-        Box("Own body", "Player", Layers.PlayerBody, 2f);
-        Box("Lean", "Player", Layers.PlayerLean, 3f);
+        Box("Enemy", "Flesh", PhysicsLayers.NpcBody, 20f);
+        Box("Own body", "Player", PhysicsLayers.PlayerBody, 2f);
+        Box("Lean", "Player", PhysicsLayers.PlayerLean, 3f);
         s.Host.Step(2);
         Assert.True(s.Input.fireHold);
 
-        Box("Wall", "Untagged", Layers.LevelGeometry, 10f);
+        Box("Wall", "Untagged", PhysicsLayers.LevelGeometry, 10f);
         s.Host.Step(2);
         Assert.False(s.Input.fireHold);
     }
@@ -103,7 +103,7 @@ public class AutoFireTests
         s.Host.Step(2);
         Assert.Equal(weapon, weapons.currentWeapon);
         // The box's near face stands 0.25 in front of its centre.
-        Box("Enemy", "Flesh", Layers.ScriptedEnemy, distance + 0.25f);
+        Box("Enemy", "Flesh", PhysicsLayers.ScriptedEnemy, distance + 0.25f);
         s.Host.Step(2);
         Assert.Equal(fires, s.Input.fireHold);
     }

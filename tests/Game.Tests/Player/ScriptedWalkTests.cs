@@ -152,12 +152,12 @@ public class ScriptedWalkTests
     {
         var host = new HeadlessHost();
         var world = host.World;
-        var ground = new SceneObject("Ground") { Layer = Layers.LevelGeometry };
+        var ground = new SceneObject("Ground") { Layer = PhysicsLayers.LevelGeometry };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { size = new Vector3(80, 1, 80), walkable = true });
         Assert.NotNull(NavigationSystem.For(world).Bake());
 
-        var player = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        var player = new SceneObject("Player") { Layer = PhysicsLayers.PlayerBody };
         var input = player.AddComponent<InputControl>();
         var body = player.AddComponent<CharacterBody>();
         body.center = new Vector3(0, 0.9f, 0);

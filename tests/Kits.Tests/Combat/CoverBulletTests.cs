@@ -45,7 +45,7 @@ public class CoverBulletTests
         var host = NewWorld();
         var player = new SceneObject("Player");
         var entry = player.AddComponent<PlayerEntry>();
-        var body = Box("Body", new Vector3(0, 0, 15), new Vector3(1, 2, 1), Layers.PlayerBody);
+        var body = Box("Body", new Vector3(0, 0, 15), new Vector3(1, 2, 1), PhysicsLayers.PlayerBody);
         body.SceneObject.SetParent(player);
         var enemy = new SceneObject("Enemy").Transform;
         var bullet = Bullet(Vector3.Zero, new Vector3(0, 0, 15), damage: 7f);
@@ -108,7 +108,7 @@ public class CoverBulletTests
     public void A_wall_stops_a_bullet_without_damage_to_what_stands_behind_it()
     {
         var host = NewWorld();
-        Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), Layers.LevelGeometry);
+        Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), PhysicsLayers.LevelGeometry);
         var behind = TargetBox("Behind", new Vector3(0, 0, 10));
         var bullet = Bullet(Vector3.Zero, new Vector3(0, 0, 1));
         host.Advance(1f);
@@ -120,7 +120,7 @@ public class CoverBulletTests
     public void The_layer_mask_lets_a_bullet_fly_through_layers_it_does_not_test()
     {
         var host = NewWorld();
-        var ghost = TargetBox("Ghost", new Vector3(0, 0, 5), layer: Layers.Corpse);
+        var ghost = TargetBox("Ghost", new Vector3(0, 0, 5), layer: PhysicsLayers.Corpse);
         var victim = TargetBox("Victim", new Vector3(0, 0, 10));
         var bullet = Bullet(Vector3.Zero, new Vector3(0, 0, 1));
         bullet.layerMask = Layers.Mask(Layers.Default);

@@ -78,11 +78,11 @@ public class MineTests
     }
 
     [Theory]
-    [InlineData(Layers.PlayerBody, true)]
-    [InlineData(Layers.NpcBody, true)]
-    [InlineData(Layers.NpcBodyPart, true)]
+    [InlineData(PhysicsLayers.PlayerBody, true)]
+    [InlineData(PhysicsLayers.NpcBody, true)]
+    [InlineData(PhysicsLayers.NpcBodyPart, true)]
     [InlineData(Layers.Default, false)]
-    [InlineData(Layers.LevelGeometry, false)]
+    [InlineData(PhysicsLayers.LevelGeometry, false)]
     public void A_mine_goes_off_for_the_player_and_npc_bodies_only(int layer, bool goesOff)
     {
         var host = NewWorld();
@@ -107,7 +107,7 @@ public class MineTests
         var mine = PlaceMine(Vector3.Zero);
         var player = new SceneObject("Player");
         var entry = player.AddComponent<PlayerEntry>();
-        var body = Box("Capsule", new Vector3(0.5f, 0, 0), new Vector3(1, 2, 1), Layers.PlayerBody);
+        var body = Box("Capsule", new Vector3(0.5f, 0, 0), new Vector3(1, 2, 1), PhysicsLayers.PlayerBody);
         body.SceneObject.SetParent(player);
         host.Step();
         Assert.False(mine.HasExploded); // standing on it when the level starts

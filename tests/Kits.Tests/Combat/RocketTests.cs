@@ -40,7 +40,7 @@ public class RocketTests
         var launcher = Launcher(Vector3.Zero, new Vector3(0, 0, 1), out var vehicle);
         var vehiclePart = TargetBox("Hull", Vector3.Zero, size: 1.5f);
         vehiclePart.SceneObject.SetParent(vehicle);
-        Box("Wall", new Vector3(0, 0, 20), new Vector3(6, 6, 1), Layers.LevelGeometry);
+        Box("Wall", new Vector3(0, 0, 20), new Vector3(6, 6, 1), PhysicsLayers.LevelGeometry);
         var near = TargetBox("Near", new Vector3(1, 0, 19));     // ~1.1 m from the burst
         var far = TargetBox("Far", new Vector3(-4, 0, 19.5f));   // 4 m from the burst
         var outside = TargetBox("Outside", new Vector3(7, 0, 19)); // 7 m
@@ -113,7 +113,7 @@ public class RocketTests
         var host = NewWorld();
         var player = new SceneObject("Player");
         var entry = player.AddComponent<PlayerEntry>();
-        var body = Box("Capsule", new Vector3(2, 0, 0), new Vector3(1, 2, 1), Layers.PlayerBody);
+        var body = Box("Capsule", new Vector3(2, 0, 0), new Vector3(1, 2, 1), PhysicsLayers.PlayerBody);
         body.SceneObject.SetParent(player);
         host.Step();
         RadiusDamage.Apply(host.World, Vector3.Zero, 6f, 60f, Layers.All, null, isPlayer: false);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine;
-
 namespace Velmora.Kits.Tests.FirstPerson;
 
 /// <summary>An input record the tests write directly.</summary>
@@ -43,9 +42,9 @@ sealed class KitFixture
     public KitFixture(int firstWeapon = 2, string[]? weaponNames = null)
     {
         Host = new HeadlessHost(new World(), 1f / 60f);
-        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), Layers.LevelGeometry);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), PhysicsLayers.LevelGeometry);
 
-        PlayerObject = new SceneObject("Player") { Layer = Layers.PlayerBody };
+        PlayerObject = new SceneObject("Player") { Layer = PhysicsLayers.PlayerBody };
         Input = PlayerObject.AddComponent<TestInput>();
         Body = PlayerObject.AddComponent<CharacterBody>();
         Body.center = new Vector3(0, 0.9f, 0);
@@ -98,7 +97,7 @@ sealed class KitFixture
     }
 
     /// <summary>A box target with a hit counter in front of the player.</summary>
-    public static Target TargetAt(Vector3 position, Vector3 size, int layer = Layers.ScriptedEnemy)
+    public static Target TargetAt(Vector3 position, Vector3 size, int layer = PhysicsLayers.ScriptedEnemy)
     {
         var box = Box("Target", position, size, layer);
         return box.SceneObject.AddComponent<Target>();

@@ -43,7 +43,7 @@ public class KitTestSceneTests
         Assert.Equal(0f, player.Transform.Position.Y, 2);
         Assert.True(player.SceneObject.GetComponent<CharacterBody>()!.IsGrounded);
         Assert.Equal(1.65f, player.AimTransform.Position.Y, 2);
-        Assert.Equal(Layers.PlayerLean, host.World.Find("Player/LeanPoint/LeanCollider")!.Layer);
+        Assert.Equal(PhysicsLayers.PlayerLean, host.World.Find("Player/LeanPoint/LeanCollider")!.Layer);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine;
-
 namespace Velmora.Kits.Tests.FirstPerson;
 
 [Collection("World")]
@@ -74,7 +73,7 @@ public class PlayerMovementTests
         var k = new KitFixture();
         k.Input.crouchHold = true;
         k.Host.Advance(0.5f);
-        var roof = KitFixture.Box("Roof", new Vector3(0, 1.45f, 0), new Vector3(4, 0.2f, 4), Layers.LevelGeometry);
+        var roof = KitFixture.Box("Roof", new Vector3(0, 1.45f, 0), new Vector3(4, 0.2f, 4), PhysicsLayers.LevelGeometry);
         k.Input.crouchHold = false;
         k.Host.Advance(1f);
         Assert.True(k.Walker.BodyHeight < 1.4f);
@@ -127,13 +126,13 @@ public class PlayerMovementTests
     public void Walls_stop_the_walker_and_a_step_is_climbed()
     {
         var k = new KitFixture();
-        KitFixture.Box("Wall", new Vector3(0, 1.5f, 3f), new Vector3(6, 3, 0.4f), Layers.LevelGeometry);
+        KitFixture.Box("Wall", new Vector3(0, 1.5f, 3f), new Vector3(6, 3, 0.4f), PhysicsLayers.LevelGeometry);
         k.Input.moveY = 1f;
         k.Host.Advance(2f);
         Assert.InRange(k.PlayerObject.Transform.Position.Z, 2.2f, 2.45f);
 
         var k2 = new KitFixture();
-        KitFixture.Box("Step", new Vector3(0, 0.1f, 6.5f), new Vector3(6, 0.2f, 10f), Layers.LevelGeometry);
+        KitFixture.Box("Step", new Vector3(0, 0.1f, 6.5f), new Vector3(6, 0.2f, 10f), PhysicsLayers.LevelGeometry);
         k2.Input.moveY = 1f;
         k2.Host.Advance(1.5f);
         Assert.True(k2.PlayerObject.Transform.Position.Z > 3f);
@@ -146,7 +145,7 @@ public class PlayerMovementTests
     {
         var k = new KitFixture();
         var leanCollider = k.Walker.leanCollider!;
-        Assert.Equal(Layers.PlayerLean, leanCollider.SceneObject.Layer);
+        Assert.Equal(PhysicsLayers.PlayerLean, leanCollider.SceneObject.Layer);
         k.Input.leanRightHold = true;
         k.Host.Advance(0.5f);
         Assert.Equal(1f, k.Walker.LeanAmount, 3);
@@ -176,6 +175,20 @@ public class PlayerMovementTests
         Assert.Equal(pitch, k.Look.pitch, 3);
         Assert.Equal(yaw, MathUtil.WrapSigned(k.PlayerObject.Transform.EulerAngles.Y), 2);
         Assert.Equal(pitch, MathUtil.WrapSigned(k.Eyes.LocalEulerAngles.X), 2);
+    }
+
+    [Fact]
+    public void A_huge_sensitivity_never_turns_the_view_or_the_body_into_numbers_that_are_not()
+    {
+        var k = new KitFixture();
+        k.Look.SetSensitivity(3e38f);
+        k.Input.lookX = 5f;
+        k.Input.lookY = -4f;
+        for (int i = 0; i < 10; i++) k.Host.Step();
+        Assert.True(float.IsFinite(k.Look.yaw) && float.IsFinite(k.Look.pitch));
+        var r = k.PlayerObject.Transform.Rotation;
+        Assert.True(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W));
+        Assert.True(float.IsFinite(k.PlayerObject.Transform.Position.X));
     }
 
     [Theory]

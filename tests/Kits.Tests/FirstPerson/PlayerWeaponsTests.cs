@@ -181,9 +181,9 @@ public class WeaponSelectionTests
         var rifle = k.Raise("Rifle QK");
         k.HoldFire(10);
         k.Raise("PISTOL");
-        Assert.Equal(11, pistol.bulletsLeft);
-        Assert.True(rifle.bulletsLeft < 30);
-        Assert.Equal(96, pistol.ammo);
+        Assert.Equal(WeaponTable.Find("PISTOL")!.Magazine - 1, pistol.bulletsLeft);
+        Assert.True(rifle.bulletsLeft < WeaponTable.Find("Rifle QK")!.Magazine);
+        Assert.Equal(WeaponTable.Find("PISTOL")!.Spare, pistol.ammo);
     }
 
     [Fact]

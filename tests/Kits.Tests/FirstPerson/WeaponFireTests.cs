@@ -1,13 +1,29 @@
 using System.Numerics;
 using Velmora.Engine;
-
 namespace Velmora.Kits.Tests.FirstPerson;
 
 [Collection("World")]
 public class WeaponFireTests
 {
+    /// <summary>The table's row for a weapon the tests name.</summary>
+    static WeaponValues Row(string name) => WeaponTable.Find(name) ?? throw new ArgumentException($"no weapon '{name}' in the table");
+
     [Fact]
-    public void The_ten_weapons_take_distinct_values_from_the_table_by_name()
+    public void Every_weapon_takes_its_row_of_the_table_by_name()
+    {
+        var k = new KitFixture();
+        foreach (var v in WeaponTable.All)
+        {
+            var w = k.WeaponNamed(v.Name);
+            Assert.Equal(
+                (v.Name, v.Damage, v.FireInterval, v.Magazine, v.Spare, v.Pellets, v.ReloadTime, v.Spread, v.Range),
+                (v.Name, w.damage, w.fireInterval, w.bulletsPerMag, w.ammo, w.pellets, w.reloadTime, w.spread, w.range));
+            Assert.Equal((v.Name, v.Mode, v.SplashRadius, v.Melee), (v.Name, w.Mode, w.splashRadius, w.isMelee));
+        }
+    }
+
+    [Fact]
+    public void The_ten_guns_handle_differently()
     {
         var k = new KitFixture();
         var rows = KitFixture.AllWeapons.Skip(1).Take(10)
@@ -15,12 +31,6 @@ public class WeaponFireTests
             .Select(w => (w.damage, w.fireInterval, w.bulletsPerMag, w.pellets, w.reloadTime, w.spread))
             .ToArray();
         Assert.Equal(10, rows.Distinct().Count());
-        var shotgun = k.WeaponNamed("SHOTGUN-HG");
-        Assert.Equal((16f, 9, 8, 48), (shotgun.damage, shotgun.pellets, shotgun.bulletsPerMag, shotgun.ammo));
-        Assert.True(k.WeaponNamed("THUMPER").splashRadius > 0);
-        Assert.True(k.WeaponNamed("!Unarmed").isMelee);
-        Assert.Equal(FireMode.Automatic, k.WeaponNamed("HMG").Mode);
-        Assert.Equal(FireMode.SemiAutomatic, k.WeaponNamed("PISTOL").Mode);
     }
 
     [Fact]
@@ -121,11 +131,12 @@ public class WeaponFireTests
     {
         var k = new KitFixture();
         var pistol = k.Raise("PISTOL");
+        var row = Row("PISTOL");
         var events = new List<string>();
         pistol.ShotFired += w => events.Add($"shot {w.bulletsLeft}");
         pistol.ReloadStarted += _ => events.Add("reload");
         pistol.ReloadEnded += w => events.Add($"loaded {w.bulletsLeft}/{w.ammo}");
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < row.Magazine; i++)
         {
             k.HoldFire(1);
             k.Host.Advance(0.25f);
@@ -135,12 +146,12 @@ public class WeaponFireTests
         Assert.True(pistol.IsReloading);
 
         k.HoldFire(1); // no shot while reloading
-        k.Host.Advance(1.3f - 0.25f - 1f / 60f - 0.05f);
+        k.Host.Advance(row.ReloadTime - 0.25f - 1f / 60f - 0.05f);
         Assert.True(pistol.IsReloading);
         k.Host.Advance(0.1f);
         Assert.False(pistol.IsReloading);
-        Assert.Equal("loaded 12/84", events[^1]);
-        Assert.Equal(12, events.Count(e => e.StartsWith("shot")));
+        Assert.Equal($"loaded {row.Magazine}/{row.Spare - row.Magazine}", events[^1]);
+        Assert.Equal(row.Magazine, events.Count(e => e.StartsWith("shot")));
     }
 
     [Theory]
@@ -162,17 +173,19 @@ public class WeaponFireTests
     {
         var k = new KitFixture();
         var shotgun = k.Raise("SHOTGUN-A1");
+        var row = Row("SHOTGUN-A1");
+        float perShell = row.ReloadTime / row.Magazine;
         Assert.True(shotgun.reloadOneByOne);
         shotgun.bulletsLeft = 0;
         var ends = new List<int>();
         shotgun.ReloadEnded += w => ends.Add(w.bulletsLeft);
         k.PressFor1Frame((r, v) => r.reloadPress = v);
-        k.Host.Advance(0.52f);              // one shell every 0.5 s
-        Assert.Equal((1, 35), (shotgun.bulletsLeft, shotgun.ammo));
-        k.Host.Advance(0.6f);
+        k.Host.Advance(perShell + 0.02f);
+        Assert.Equal((1, row.Spare - 1), (shotgun.bulletsLeft, shotgun.ammo));
+        k.Host.Advance(perShell + 0.1f);
         Assert.Equal(2, shotgun.bulletsLeft);
         k.HoldFire(1);                      // stop after the shell being loaded
-        k.Host.Advance(0.5f);
+        k.Host.Advance(perShell);
         Assert.Equal(new[] { 3 }, ends);
         Assert.False(shotgun.IsReloading);
         int shots = 0;
@@ -205,7 +218,7 @@ public class WeaponFireTests
         k.PressFor1Frame((r, v) => r.reloadPress = v);
         k.Raise("PISTOL");
         k.Host.Advance(3f);
-        Assert.Equal((3, 180), (rifle.bulletsLeft, rifle.ammo));
+        Assert.Equal((3, Row("Rifle QK").Spare), (rifle.bulletsLeft, rifle.ammo));
         Assert.False(rifle.IsReloading);
     }
 
@@ -218,13 +231,13 @@ public class WeaponFireTests
         pistol.spreadPerShot = 0f;
         var open = KitFixture.TargetAt(new Vector3(0, 1.65f, 10), new Vector3(1, 1, 1));
         k.HoldFire(1);
-        Assert.Equal((1, 22f), (open.hits, open.damageTaken));
+        Assert.Equal((1, Row("PISTOL").Damage), (open.hits, open.damageTaken));
 
-        KitFixture.Box("Wall", new Vector3(0, 1.65f, 5), new Vector3(4, 3, 0.3f), Layers.LevelGeometry);
+        KitFixture.Box("Wall", new Vector3(0, 1.65f, 5), new Vector3(4, 3, 0.3f), PhysicsLayers.LevelGeometry);
         k.Host.Advance(0.3f);
         k.HoldFire(1);
         Assert.Equal(1, open.hits);
-        Assert.Equal(10, pistol.bulletsLeft); // the second shot went off and stopped in the wall
+        Assert.Equal(Row("PISTOL").Magazine - 2, pistol.bulletsLeft); // the second shot went off and stopped in the wall
     }
 
     [Fact]
@@ -233,19 +246,20 @@ public class WeaponFireTests
         var k = new KitFixture();
         var pistol = k.Raise("PISTOL");
         pistol.spread = 0f;
-        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, Layers.Corpse);
-        var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, Layers.PlayerBody);
-        var far = KitFixture.TargetAt(new Vector3(0, 1.65f, 70), Vector3.One);
+        var corpse = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), Vector3.One, PhysicsLayers.Corpse);
+        var ownLayer = KitFixture.TargetAt(new Vector3(0, 1.65f, 3), Vector3.One, PhysicsLayers.PlayerBody);
+        var far = KitFixture.TargetAt(new Vector3(0, 1.65f, Row("PISTOL").Range + 10f), Vector3.One);
         k.HoldFire(1);
-        Assert.Equal((0, 0, 0), (corpse.hits, ownLayer.hits, far.hits)); // 70 m is past the pistol's 60 m
+        Assert.Equal((0, 0, 0), (corpse.hits, ownLayer.hits, far.hits)); // 10 m past the pistol's range
     }
 
     [Theory]
-    [InlineData("SHOTGUN-A1", 8, 14f)]
-    [InlineData("SHOTGUN-HG", 9, 16f)]
-    [InlineData("Rifle SMG-3", 1, 19f)]
-    public void One_shot_sends_the_weapons_pellets_each_with_its_damage(string name, int pellets, float damage)
+    [InlineData("SHOTGUN-A1")]
+    [InlineData("SHOTGUN-HG")]
+    [InlineData("Rifle SMG-3")]
+    public void One_shot_sends_the_weapons_pellets_each_with_its_damage(string name)
     {
+        var (pellets, damage) = (Row(name).Pellets, Row(name).Damage);
         var k = new KitFixture();
         k.Raise(name);
         var wall = KitFixture.TargetAt(new Vector3(0, 1.65f, 2), new Vector3(8, 8, 0.5f));
@@ -282,7 +296,7 @@ public class WeaponFireTests
         var farAway = KitFixture.TargetAt(new Vector3(8f, 1.65f, 12), Vector3.One);
         k.HoldFire(1);
         Assert.Equal(1, beside.explosionHits);
-        Assert.True(hit.damageTaken > 160f);
+        Assert.True(hit.damageTaken > Row("THUMPER").Damage);
         Assert.Equal(0, farAway.hits);
         Assert.False(k.Player.hitPoints < 100f); // 12 m away: out of his own blast
     }
@@ -312,7 +326,7 @@ public class WeaponFireTests
         k.Input.zoomHold = true;
         k.Host.Advance(1f);
         Assert.Equal(pdr.zoomFieldOfView, camera.fieldOfView, 2);
-        Assert.Equal(0.2f, pdr.CurrentSpread, 3);
+        Assert.Equal(Row("RIfle PDR").ZoomSpread, pdr.CurrentSpread, 3);
         k.Input.zoomHold = false;
         k.Host.Advance(1f);
         Assert.Equal(normal, camera.fieldOfView, 2);
@@ -326,7 +340,7 @@ public class WeaponFireTests
         k.HoldFire(1);
         Assert.Equal(0, close.hits);
         k.Host.Advance(0.3f);
-        Assert.Equal((1, 25f), (close.hits, close.damageTaken));
+        Assert.Equal((1, Row("!Unarmed").Damage), (close.hits, close.damageTaken));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class NpcPartsTests
         health.bodyStayTime = 4f;
         var remover = npc.AddComponent<BodyRemover>();
         var item = npc.AddComponent<MinimapItem>();
-        var head = Box("Head", new Vector3(0, 1.7f, 0), new Vector3(0.3f), Layers.NpcBodyPart);
+        var head = Box("Head", new Vector3(0, 1.7f, 0), new Vector3(0.3f), PhysicsLayers.NpcBodyPart);
         head.SceneObject.SetParent(npc);
         var headBody = head.SceneObject.AddComponent<RigidBody>();
         headBody.isKinematic = true;
@@ -89,7 +89,7 @@ public class NpcPartsTests
     {
         var host = NewWorld();
         var npc = new SceneObject("Npc");
-        var ownBody = Box("Own body", Vector3.Zero, new Vector3(1, 2, 1), Layers.NpcBody);
+        var ownBody = Box("Own body", Vector3.Zero, new Vector3(1, 2, 1), PhysicsLayers.NpcBody);
         ownBody.SceneObject.SetParent(npc);
         ownBody.SceneObject.AddComponent<Target>();
         var gun = new SceneObject("Gun");

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 
-namespace Velmora.Engine;
+namespace Velmora.Kits;
 
 /// <summary>
 /// A pose of the soldier: for each bone a rotation away from its rest rotation, in Euler degrees (X pitches:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 
-namespace Velmora.Engine;
+namespace Velmora.Kits;
 
 /// <summary>
 /// The procedural poses of a box soldier, by name. Each is a pure function of how far the state has played:

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine;
+
+namespace Velmora.Kits;
 
 /// <summary>
 /// Ready-made controllers for box soldiers with the poses of <see cref="SoldierPoses"/>. Layer 0 ("Base")

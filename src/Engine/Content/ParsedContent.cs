@@ -9,31 +9,31 @@ namespace Velmora.Engine.Content;
 /// the built <see cref="SceneObject"/> will hold. Field values stay JSON until the whole tree exists, so
 /// references can point anywhere in it.
 /// </summary>
-sealed class NodeSpec
+sealed class ParsedNode
 {
-    public NodeSpec(string name, NodeSpec? parent)
+    public ParsedNode(string name, ParsedNode? parent)
     {
         Name = name;
         Parent = parent;
     }
 
     public string Name;
-    public NodeSpec? Parent;
+    public ParsedNode? Parent;
     public string? Tag;
     public int? Layer;
     public bool? Active;
     public Vector3? Position;
     public Quaternion? Rotation;
     public Vector3? Scale;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<NodeSpec> Children = new();
+    public readonly List<ParsedComponent> Components = new();
+    public readonly List<ParsedNode> Children = new();
 
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 }
 
-sealed class ComponentSpec
+sealed class ParsedComponent
 {
-    public ComponentSpec(Type type, string file)
+    public ParsedComponent(Type type, string file)
     {
         Type = type;
         File = file;
@@ -44,9 +44,9 @@ sealed class ComponentSpec
     public readonly string File;
     public bool? Enabled;
     /// <summary>Field values in the order written; an override replaces the base's value of the same field.</summary>
-    public readonly List<FieldSpec> Fields = new();
+    public readonly List<FieldValue> Fields = new();
 
-    public void Set(FieldSpec value)
+    public void Set(FieldValue value)
     {
         int i = Fields.FindIndex(f => f.Field == value.Field);
         if (i >= 0) Fields[i] = value; else Fields.Add(value);
@@ -54,7 +54,7 @@ sealed class ComponentSpec
 }
 
 /// <summary>A field value as written, with the file it was written in (references are relative to that file).</summary>
-sealed record FieldSpec(FieldInfo Field, JsonElement Value, FileOrigin Origin);
+sealed record FieldValue(FieldInfo Field, JsonElement Value, FileOrigin Origin);
 
 /// <summary>
 /// One root object as one file wrote it. References written in that file start from <see cref="Root"/>
@@ -72,7 +72,7 @@ sealed class FileOrigin
 
     public string File { get; }
     public List<FileOrigin> Roots { get; }
-    public NodeSpec Root = null!;
+    public ParsedNode Root = null!;
     public string RootName = "";
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 
-namespace Velmora.Engine;
+namespace Velmora.Kits;
 
 /// <summary>
 /// Moves a box soldier's bones (found by the names of <see cref="SoldierBones"/> under this object) into the
@@ -41,13 +42,13 @@ public sealed class SoldierPoseDriver : Behaviour, IPoseDriver
 
     public Transform? GetBone(SoldierBone bone) => bones[(int)bone];
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         snapNext = true;
         World.GetSystem<AnimationSystem>().AddDriver(this);
     }
 
-    protected internal override void OnDisabled() => World.FindSystem<AnimationSystem>()?.RemoveDriver(this);
+    protected override void OnDisabled() => World.FindSystem<AnimationSystem>()?.RemoveDriver(this);
 
     /// <summary>Finds the bones again and takes their present transforms as the rest pose.</summary>
     public void Rebind()

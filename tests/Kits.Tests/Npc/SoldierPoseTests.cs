@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 
-namespace Velmora.Engine.Tests.Animation;
+namespace Velmora.Kits.Tests.Npc;
 
 [Collection("World")]
 public class SoldierPoseTests
@@ -260,5 +261,41 @@ public class SoldierPoseTests
         }
         SoldierPoses.Evaluate("NoSuchPose", 0.3f, 0.3f, pose);
         Assert.All(pose.Rotations, r => Assert.Equal(Vector3.Zero, r));
+    }
+
+    [Fact]
+    public void Copies_of_a_soldier_template_animate_on_their_own()
+    {
+        var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("SoldierTemplate");
+        SoldierSkeleton.Build(template);
+        var animator = template.AddComponent<Animator>();
+        animator.controller = SoldierAnimatorControllers.Create();
+        template.AddComponent<SoldierPoseDriver>().animator = animator;
+        var voice = new AudioSource { clip = new AudioClip("alert", 8000, 1, new float[8000]), spatialBlend = 1 };
+        template.AddComponent(voice);
+
+        var a = host.World.Instantiate(template);
+        var b = host.World.Instantiate(template);
+        var animA = a.GetComponent<Animator>()!;
+        var animB = b.GetComponent<Animator>()!;
+        Assert.Same(animA, a.GetComponent<SoldierPoseDriver>()!.animator); // the reference follows the copy
+        Assert.True(a.GetComponent<AudioSource>()!.IsPlaying);             // play on awake when placed, not before
+        Assert.False(voice.IsPlaying);
+
+        animA.SetFloat("Forwards", 1f);
+        host.Advance(1f);
+        Assert.True(animA.IsInState("Walk"));
+        Assert.True(animB.IsInState("Idle"));
+        Assert.Equal(0f, animB.GetFloat("Forwards"));
+        float swingA = 0, swingB = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            swingA = MathF.Max(swingA, MathUtil.Angle(a.FindDescendant(SoldierBones.UpperLegL)!.Transform.LocalRotation, Quaternion.Identity));
+            swingB = MathF.Max(swingB, MathUtil.Angle(b.FindDescendant(SoldierBones.UpperLegL)!.Transform.LocalRotation, Quaternion.Identity));
+        }
+        Assert.True(swingA > 20f && swingB < 2f, $"walker {swingA}°, stander {swingB}°");
+        Assert.Equal(2, host.World.GetSystem<AnimationSystem>().AnimatorCount);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine;
 
-namespace Velmora.Engine;
+namespace Velmora.Kits;
 
 /// <summary>The bones of a box-built soldier that the pose driver moves, by index.</summary>
 public enum SoldierBone
