@@ -14,6 +14,11 @@ public class GameMusicTests
 
     static MusicScore Score(string name) => name == GameSounds.MenuMusic ? GameMusic.Menu : GameMusic.Mission;
 
+    /// <summary>Each theme rendered once for the tests that listen to the whole loop.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<float[]>> loops = new();
+
+    static float[] Loop(string name) => loops.GetOrAdd(name, n => new Lazy<float[]>(() => MusicSynth.Render(Score(n), Rate))).Value;
+
     /// <summary>Where the recordings are kept, beside the test assembly.</summary>
     static string RecordingPath(string name) => Path.Combine(AppContext.BaseDirectory, "recordings", name + ".wav");
 
@@ -22,9 +27,8 @@ public class GameMusicTests
     public void A_recording_across_the_loop_seam_has_the_length_and_level_and_no_click(string name)
     {
         var score = Score(name);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var loop = MusicSynth.Render(score, Rate);
-        output.WriteLine($"{name}: {score.Bars} bars at {score.Bpm} bpm, {loop.Length / (float)Rate:0.00} s, rendered in {watch.ElapsedMilliseconds} ms");
+        var loop = Loop(name);
+        output.WriteLine($"{name}: {score.Bars} bars at {score.Bpm} bpm, {loop.Length / (float)Rate:0.00} s");
 
         Assert.True(score.Bars >= 16);
         Assert.Equal(score.Bars * 4 * 60.0 / score.Bpm, loop.Length / (double)Rate, 3);
@@ -48,7 +52,7 @@ public class GameMusicTests
     [Fact]
     public void The_seam_check_hears_a_loop_cut_in_the_wrong_place()
     {
-        var loop = MusicSynth.Render(GameMusic.Menu, Rate);
+        var loop = Loop(GameSounds.MenuMusic);
         // A loop cut a little after a bar line instead of at its end: its end no longer leads into its start.
         int cut = loop.Length / 2 + Rate / 10;
         var wrong = loop.AsSpan(cut - 2 * Rate, 2 * Rate).ToArray().Concat(loop.AsSpan(0, 2 * Rate).ToArray()).ToArray();
@@ -92,9 +96,11 @@ public class GameMusicTests
     [Fact]
     public void The_themes_wait_to_be_rendered_until_something_reads_them()
     {
-        var clip = MusicSynth.Clip("test", GameMusic.Mission with { Bpm = 240 });
+        var score = new MusicScore { Bpm = 120, Chords = "i VI", Melody = "1 - - - 5 - - - | 3 - - - 1 - - -" };
+        var clip = MusicSynth.Clip("test", score);
         Assert.False(clip.IsReady);
-        Assert.Equal(GameMusic.Mission.Bars * 4 * 60f / 240, clip.Length, 3);
+        Assert.Equal(4f, clip.Length, 3); // two bars at 120
+        Assert.Equal(clip.Length, score.Seconds, 3);
         Assert.Equal(clip.FrameCount, clip.Samples.Length);
         Assert.True(clip.IsReady);
     }
