@@ -14,6 +14,8 @@ public sealed class Scene
     public string Name { get; }
     public World World { get; }
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>Game time at which the scene was built (0 for the scene a world starts with).</summary>
+    public float LoadTime { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
     internal void AddRoot(SceneObject o)

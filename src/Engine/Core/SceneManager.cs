@@ -105,7 +105,7 @@ public sealed class SceneManager
     {
         world.UnloadScene(Active);
         loaded.Remove(Active);
-        var scene = new Scene(world, name) { IsLoaded = false };
+        var scene = new Scene(world, name) { IsLoaded = false, LoadTime = world.Clock.Time };
         Active = scene;
         loaded.Add(scene);
         try

@@ -97,12 +97,18 @@ public sealed class Enemy_Health : Behaviour
 
     void ReportKill()
     {
-        if (ref_LevelManager == null || ref_LevelManager.IsDestroyed)
+        if (ref_LevelManager != null && !ref_LevelManager.IsDestroyed)
         {
-            Log.Warning($"'{Name}' died but there is no level manager to count the kill.");
+            ref_LevelManager.EnemyDead(false);
             return;
         }
-        ref_LevelManager.EnemyDead(false);
+        // A scene that holds all its levels in one scene-wide manager counts its kills there.
+        if (World.FindObjectOfType<Level_Manager>() is { } sceneWide)
+        {
+            sceneWide.EnemyDead();
+            return;
+        }
+        Log.Warning($"'{Name}' died but there is no level manager to count the kill.");
     }
 
     public void Die()

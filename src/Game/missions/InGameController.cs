@@ -101,6 +101,16 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         ShowGameControls();
         if (SelectedMission == "Mission_2") JoyStick?.SetActive(true);
 
+        if (World.FindObjectOfType<Level_Manager>() != null)
+        {
+            // The scene holds all its levels in one manager: no template to load, the manager sets the level up.
+            levelLoaded = true;
+            ArmPlayer();
+            isAutoFire = World.Preferences.GetFloat(AutoFireKey) == 1.0f;
+            ref_InGameUIController?.SetAutoFireOnStart();
+            return;
+        }
+
         string path = LevelTemplatePath(SelectedMission, levelNo);
         var template = World.Resources.Load(path);
         if (template == null)
@@ -137,6 +147,9 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     /// </summary>
     public static string LevelTemplatePath(string mission, int levelIndex) =>
         (mission == "Mission_2" ? "Mission2/Mission_2_" : "Mission_") + (levelIndex + 1);
+
+    /// <summary>The scene's own level data cannot give the selected level: back to the menu, as for a missing template.</summary>
+    public void LevelCannotBePlayed(string what, string why) => LevelMissing(what, why);
 
     /// <summary>
     /// No level can be played: the player goes back to mission selection with a message; nothing is paid,

@@ -20,11 +20,17 @@ public static class InputNames
     public const string Jump = "Jump", Crouch = "Crouch", Prone = "Prone", Sprint = "Sprint";
     public const string LeanLeft = "Lean Left", LeanRight = "Lean Right", Melee = "Melee";
     public const string SelectNextWeapon = "Select Next Weapon", Grenade = "Grenade", Rocket = "Rocket", Use = "Use";
+    /// <summary>Uses one medikit from the profile's stock.</summary>
+    public const string MediKit = "MediKit";
 
     // Buttons: the game around the player.
     public const string Pause = "Pause", Back = "Back";
     /// <summary>Frees the mouse for the on-screen controls during play, and takes it back.</summary>
     public const string FreeMouse = "Free Mouse";
+    /// <summary>Development keys, read only with the development switch on: skip the current wave, walk on.</summary>
+    public const string DevNextWave = "Dev Next Wave", DevWalk = "Dev Walk";
+    /// <summary>Shows and hides the combat NPCs' development overlay (only in development mode).</summary>
+    public const string AIOverlay = "AI Overlay";
     /// <summary>Menu navigation; the engine's UI event system reads these names by default.</summary>
     public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
 
@@ -37,7 +43,7 @@ public static class InputNames
     public static readonly IReadOnlyList<string> Actions = new[]
     {
         MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Zoom, Reload, FireMode, Jump, Crouch, Prone, Sprint,
-        LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, Pause, Back, FreeMouse,
-        UIUp, UIDown, UILeft, UIRight, Submit,
+        LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, MediKit, Pause, Back, FreeMouse,
+        DevNextWave, DevWalk, AIOverlay, UIUp, UIDown, UILeft, UIRight, Submit,
     };
 }

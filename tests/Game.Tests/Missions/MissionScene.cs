@@ -124,9 +124,9 @@ sealed class MissionScene
     /// </summary>
     public static MissionScene Start(string mission, int level, IDictionary<string, SceneObject> templates,
         Action<Preferences>? profile = null, bool withAnalytics = true, Action<World>? mountContent = null,
-        params string[] expectedErrors)
+        Action<World>? populate = null, params string[] expectedErrors)
     {
-        var s = new MissionScene { Host = new HeadlessHost() };
+        var s = new MissionScene { Host = new HeadlessHost(), populate = populate };
         foreach (var e in expectedErrors) s.Host.ExpectError(e);
         var world = s.World;
         mountContent?.Invoke(world);
@@ -161,8 +161,12 @@ sealed class MissionScene
     public static MissionScene Start(string mission, int level, SceneObject template, Action<Preferences>? profile = null) =>
         Start(mission, level, new Dictionary<string, SceneObject> { [InGameController.LevelTemplatePath(mission, level)] = template }, profile);
 
+    /// <summary>Objects a test adds to the scene before the session (a scene-wide level manager).</summary>
+    Action<World>? populate;
+
     void Build()
     {
+        populate?.Invoke(World);
         Player = new SceneObject("Player");
         Body = Player.AddComponent<FirstPersonPlayer>();
         Input = Player.AddComponent<InputControl>();

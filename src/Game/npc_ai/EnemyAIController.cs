@@ -1,0 +1,91 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Kits;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The brain of a combat NPC soldier (its loops are <see cref="CombatNpc{TSelf}"/>'s): it fires
+/// <see cref="EnemyAIAttack"/>, takes hits through <see cref="EnemyAIDamage"/>, and tells the soldier's event hub
+/// when it stands, walks, engages and fires, which the soldier's animation turns into movement. An ally
+/// (faction 1) that the player uses follows him or stays.
+/// </summary>
+public sealed class EnemyAIController : CombatNpc<EnemyAIController>, IAutoPlayerTarget, IPlayerUsable
+{
+    /// <summary>Sight and shot layers: 0, 10, 11, 13, 15, 20 and 26.</summary>
+    public const int SearchLayers = 68201473;
+
+    [RuntimeOnly] public EnemyAIAttack? NPCAttackComponent;
+    [RuntimeOnly] public EnemyAIDamage? CharacterDamageComponent;
+    [RuntimeOnly] public Enemy_Master? enemyMaster;
+
+    protected override int DefaultSearchMask => SearchLayers;
+
+    protected override void OnEnabled()
+    {
+        enemyMaster = GetComponent<Enemy_Master>();
+        base.OnEnabled();
+    }
+
+    protected override void TakeOwnParts()
+    {
+        NPCAttackComponent = GetComponent<EnemyAIAttack>();
+        CharacterDamageComponent = GetComponent<EnemyAIDamage>();
+    }
+
+    protected override void JoinRegistry(NpcRegistry registry) => registry.RegisterEnemyNpc(this);
+
+    protected override void SearchRegistry(NpcRegistry registry) =>
+        registry.FindClosestTarget(this, myTransform!.Position, attackRangeAmt, factionNum);
+
+    protected override void AnnounceStandingOnEnable() => enemyMaster?.CallEventEnemyIdle();
+
+    protected override void AnnounceIdle()
+    {
+        enemyMaster?.CallEventSetDisengage();
+        enemyMaster?.CallEventEnemyIdle();
+    }
+
+    // Running and walking raise the same event: the animation reads the speed from the agent.
+    protected override void AnnounceMoving(bool running)
+    {
+        enemyMaster?.CallEventSetDisengage();
+        enemyMaster?.CallEventEnemyWalking();
+    }
+
+    protected override void AnnounceShotStart()
+    {
+        enemyMaster?.CallEventEnemyEngage();
+        enemyMaster?.CallEventEnemyFire();
+    }
+
+    protected override void FireWeapon() => NPCAttackComponent?.Fire();
+
+    // ---- the player's use action -------------------------------------------------------------------------------
+
+    public void OnUsedByPlayer(FirstPersonPlayer player) => CommandNPC();
+
+    // ---- as the automatic player sees it --------------------------------------------------------------------------
+
+    /// <summary>The chest: the spine bone when the soldier has one, else 1.2 m above its feet.</summary>
+    public Vector3 AimPoint
+    {
+        get
+        {
+            if (!spineLooked)
+            {
+                spine = SceneObject.FindDescendant("Spine")?.Transform;
+                spineLooked = true;
+            }
+            return spine != null ? spine.Position + Vector3.UnitY * 0.25f : Transform.Position + Vector3.UnitY * 1.2f;
+        }
+    }
+
+    Transform? spine;
+    bool spineLooked;
+
+    public bool IsAlive => !IsDestroyed && SceneObject.ActiveInHierarchy && CharacterDamageComponent is not { hitPoints: <= 0 };
+
+    /// <summary>Hostile NPCs placed in a wave; allies and NPCs outside the waves do not count.</summary>
+    public bool CountsTowardLevel => factionNum != NpcFactions.PlayerAllies && EnemyAIDamage.IsWaveEnemy(SceneObject);
+}
