@@ -360,8 +360,9 @@ public sealed class AutoPlayer : Behaviour
             bool hiding = exposure <= 1 && Time.Time - lastShot >= grenadeCoverAfter;
             if (!group && !hiding) return false;
             lobTarget = aimedSoldier;
-            lobUntil = Time.Time + 3f; // time enough to raise the view; else the chance has gone
+            lobUntil = Time.Time + 1.5f; // time enough to raise the view; else the chance has gone
             thrownAt = -1f;
+            nextGrenade = Time.Time + grenadeEvery; // thrown or not, the next try waits
         }
         if (!LaunchDirection(eye, lobTarget.Transform.Position, out var launch))
         {
@@ -380,7 +381,6 @@ public sealed class AutoPlayer : Behaviour
             if (aimError > 0.6f) return;
             Hold(input, InputNames.Grenade, true);
             thrownAt = Time.Time;
-            nextGrenade = Time.Time + grenadeEvery;
             lobUntil = Time.Time + (weapons?.grenadeThrowDelay ?? 0.3f) + 0.15f;
         }
     }
