@@ -62,7 +62,7 @@ public static class DesktopCommandLine
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
-    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
+    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 2 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
     static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
@@ -70,7 +70,7 @@ public static class DesktopCommandLine
     static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
 
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
-    public const int AutoplaySeed = 1;
+    public const int AutoplaySeed = 2;
 
     /// <summary>The mission --autoplay plays when none is named.</summary>
     public const string DefaultMission = "Mission_1";

@@ -8,7 +8,7 @@ public sealed class AutoplayRunTests
     [InlineData("Mission_2", "result: won kills=6 coins=300 xp=50", 300, 50)]
     public void A_headless_automatic_run_wins_the_first_level_and_ends_with_one_result_line(string mission, string line, int coins, int xp)
     {
-        using var run = new GameProcess(null, "--headless", "--autoplay", "--mission", mission, "--level", "0", "--seed", "1");
+        using var run = new GameProcess(null, "--headless", "--autoplay", "--mission", mission, "--level", "0");
         int exit = run.WaitForExit(120);
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(exit == 0, $"exit {exit}\n{run.Output}");

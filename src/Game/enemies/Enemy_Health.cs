@@ -10,7 +10,7 @@ namespace Velmora.Game;
 /// floating bar, plays the hit reaction; the last hit turns the soldier into a corpse that takes its pose and is
 /// thrown by the hit, and reports the kill to the level.
 /// </summary>
-public sealed class Enemy_Health : Behaviour
+public sealed partial class Enemy_Health : Behaviour
 {
     public bool CanAlertAll = true;
     public bool CanAlertFriend;

@@ -7,13 +7,16 @@ namespace Velmora.Game;
 /// <summary>
 /// The automatic player of the end-to-end runs and of the desktop's autoplay: it presses what a person would
 /// press (the look axes, "Fire", "Zoom", "Reload", "Jump", the rocket and grenade keys, the forward axis).
-/// Each frame it picks the nearest soldier it can see from the player's eyes, turns the view towards him and
-/// takes single aimed shots, zoomed in at a distance, while the crosshair is on him and he shows enough of
-/// himself to be worth the round (rounds are few). It reloads, changes weapon when one is out of rounds, takes
-/// the level's rocket launcher while it is handed out, and, while the player has grenades, lobs one at a group
-/// of soldiers or at a soldier who keeps behind cover, raising the view to the arc that lands it at them. With no soldier in sight it walks towards the nearest one where the level lets the player walk,
-/// and elsewhere faces him and jumps to see over the cover in the way. It knows nothing the screen does not
-/// show: targets are found by line of sight, hits by the crosshair's ray.
+/// Its targets are whatever implements <see cref="IAutoPlayerTarget"/> (soldiers, vehicles, NPCs), gathered
+/// twice a second rather than searched for every frame. Each frame it picks the nearest target it can see from
+/// the player's eyes, turns the view towards it and takes single aimed shots, zoomed in at a distance, while
+/// the crosshair is on it and it shows enough of itself to be worth the round (rounds are few). It reloads,
+/// changes weapon when one is out of rounds, takes the level's rocket launcher while it is handed out, and,
+/// while the player has grenades, lobs one at a group or at a target who keeps behind cover, raising the view
+/// to the arc that lands it there. With no target in sight it walks towards the
+/// nearest one that counts for the level where the level lets the player walk, and elsewhere faces it and
+/// jumps to see over the cover in the way. It knows nothing the screen does not show: targets are found by
+/// line of sight, hits by the crosshair's ray.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -38,36 +41,45 @@ public sealed class AutoPlayer : Behaviour
     public float searchAfter = 2f;
     /// <summary>Seconds between grenades at the least.</summary>
     public float grenadeEvery = 15f;
-    /// <summary>Grenades go to soldiers this far away, no nearer (its blast would reach the player) and no farther.</summary>
+    /// <summary>Grenades go to targets this far away, no nearer (its blast would reach the player) and no farther.</summary>
     public float minThrowRange = 8f, maxThrowRange = 24f;
-    /// <summary>Seconds a soldier showing only part of himself has gone unshot before a grenade goes to him.</summary>
+    /// <summary>Seconds a target showing only part of itself has gone unshot before a grenade goes to it.</summary>
     public float grenadeCoverAfter = 4f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
-    public int sightMask = Layers.Mask(Layers.Default, PhysicsLayers.LevelGeometry, PhysicsLayers.ScriptedEnemy, PhysicsLayers.VehicleAndCover);
+    /// <summary>What blocks or shows a target to the bot's eyes: the player's own shot layers.</summary>
+    public int sightMask = FirstPersonPlayer.DefaultRayMask;
+    /// <summary>Seconds between gatherings of the scene's targets (new waves join at the next one).</summary>
+    public float targetScanEvery = 0.5f;
+    /// <summary>
+    /// How far above and below a target's aim point the bot looks to judge how much of it shows: a standing
+    /// soldier's head and hips, seen from his chest.
+    /// </summary>
+    public float probeUp = 0.44f, probeDown = 0.33f;
 
     FirstPersonPlayer? player;
     PlayerWeapons? weapons;
-    Enemy_Health? aimedSoldier;
+    IAutoPlayerTarget? aimedTarget;
     Transform? aimed;
     Vector3 aimPoint;
     float degreesPerUnit = 1.5f;
     float lastYaw, lastAxisX;
     bool haveLast;
     float nextGrenade, burstStart = -1f, restUntil, nextSwitch;
-    /// <summary>The soldier a grenade is going to, while the view rises to its arc and until it leaves the hand.</summary>
-    Enemy_Health? lobTarget;
+    /// <summary>The target a grenade is going to, while the view rises to its arc and until it leaves the hand.</summary>
+    IAutoPlayerTarget? lobTarget;
     float lobUntil, thrownAt = -1f;
     bool pulled;
-    /// <summary>How many of the aimed soldier's parts (chest, head, hips) are in sight.</summary>
+    /// <summary>How many of the aimed target's probes (its aim point, above it, below it) are in sight.</summary>
     int exposure;
     readonly NavPath path = new();
     int corner;
     float unseenSince, nextPlan, nextJump, nextRocket, lastShot;
-    readonly List<Enemy_Health> soldiers = new();
-    readonly string[] aimBones = { SoldierBones.Spine, SoldierBones.Head, SoldierBones.Hips };
+    readonly List<IAutoPlayerTarget> targets = new();
+    float nextScan = float.NegativeInfinity;
 
-    public Transform? CurrentTarget => aimed;
+    /// <summary>The target being aimed at this frame, or null.</summary>
+    public IAutoPlayerTarget? CurrentTarget => aimedTarget;
 
     /// <summary>Shots the bot fired (trigger pulls that left a round).</summary>
     [RuntimeOnly] public int shots;
@@ -139,8 +151,8 @@ public sealed class AutoPlayer : Behaviour
     bool CanWalk => InGameController.Instance?.JoyStick is { ActiveInHierarchy: true };
 
     /// <summary>
-    /// No soldier in sight for a while: walk the navigation path towards the nearest living one, looking
-    /// where he goes, until one comes into sight.
+    /// No target in sight for a while: walk the navigation path towards the nearest living one, looking
+    /// where it goes, until one comes into sight.
     /// </summary>
     void Search(InputState input, float yaw, float pitch)
     {
@@ -160,8 +172,10 @@ public sealed class AutoPlayer : Behaviour
         {
             nextPlan = Time.Time + 2f;
             corner = 1;
-            var goal = NearestSoldier(body);
-            if (goal == null || !NavMesh.CalculatePath(body, goal.Value, path)) path.Clear();
+            // Walk to where it stands: its object's position, on the ground for soldiers and vehicles.
+            var goal = NearestTarget(body);
+            var ground = goal == null ? null : OwnerOf(goal);
+            if (ground == null || !NavMesh.CalculatePath(body, ground.Position, path)) path.Clear();
         }
         while (corner < path.corners.Count && Flat(path.corners[corner] - body).Length() < 0.8f) corner++;
         if (corner >= path.corners.Count)
@@ -180,19 +194,19 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Held in place with a soldier out of sight: face where he was last heard and jump now and then, so the
-    /// eyes clear the wall or parapet in the way.
+    /// Held in place with every target out of sight: face the nearest and jump now and then, so the eyes clear
+    /// the wall or parapet in the way.
     /// </summary>
     void PeekAt(InputState input, float yaw, float pitch)
     {
         var eye = player!.AimTransform.Position;
-        var goal = NearestSoldier(eye);
+        var goal = NearestTarget(eye);
         if (goal == null)
         {
             Remember(yaw, 0);
             return;
         }
-        var to = goal.Value + new Vector3(0, 1.4f, 0) - eye;
+        var to = goal.AimPoint - eye;
         float errYaw = MathUtil.WrapSigned(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - yaw);
         float errPitch = MathF.Asin(Math.Clamp(-to.Y / to.Length(), -1f, 1f)) * MathUtil.Rad2Deg - pitch;
         float axisX = Math.Clamp(0.5f * errYaw / degreesPerUnit, -20f, 20f);
@@ -206,23 +220,36 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
-    Vector3? NearestSoldier(Vector3 from)
+    /// <summary>The nearest living target that counts for the level (the one to go after).</summary>
+    IAutoPlayerTarget? NearestTarget(Vector3 from)
     {
-        World.FindObjectsOfType(soldiers);
-        Vector3? best = null;
+        GatherTargets();
+        IAutoPlayerTarget? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var s in soldiers)
+        foreach (var t in targets)
         {
-            if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(from, s.Transform.Position);
+            if (!t.CountsTowardLevel || OwnerOf(t) == null) continue;
+            float d = Vector3.Distance(from, t.AimPoint);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = s.Transform.Position;
+                best = t;
             }
         }
         return best;
     }
+
+    /// <summary>The scene's targets, gathered again every <see cref="targetScanEvery"/> seconds.</summary>
+    void GatherTargets()
+    {
+        if (Time.Time < nextScan) return;
+        nextScan = Time.Time + targetScanEvery;
+        World.FindObjectsOfType(targets);
+    }
+
+    /// <summary>The transform a living target's colliders hang under; null for a target dead, gone or inactive.</summary>
+    static Transform? OwnerOf(IAutoPlayerTarget t) =>
+        t is Behaviour { IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy && t.IsAlive ? b.Transform : null;
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -241,18 +268,18 @@ public sealed class AutoPlayer : Behaviour
         return player != null && !player.IsDead && player.SceneObject.ActiveInHierarchy;
     }
 
-    /// <summary>The crosshair's ray (the view's centre) meets the chosen soldier first.</summary>
+    /// <summary>The crosshair's ray (the view's centre) meets the chosen target first.</summary>
     bool CrosshairOn(Transform eye)
     {
-        if (aimedSoldier == null) return false;
+        if (aimed == null) return false;
         var range = weapons?.CurrentWeapon?.range ?? maxRange;
         if (!this.Physics().Raycast(eye.Position, eye.Forward, Math.Min(range, maxRange), player!.rayMask, out var hit)) return false;
-        return hit.Transform.IsChildOf(aimedSoldier.Transform);
+        return hit.Transform.IsChildOf(aimed);
     }
 
     /// <summary>
     /// One aimed shot at a time: the trigger is pulled for a frame once the aim has settled and the weapon's
-    /// spread has come back from the last shot. Only a soldier right in front is sprayed with bursts.
+    /// spread has come back from the last shot. Only a target right in front is sprayed with bursts.
     /// </summary>
     void PullTrigger(InputState input, Weapon? weapon, bool onTarget, float distance, float aimError)
     {
@@ -294,8 +321,8 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// Rounds are few and the spread cone wide at a distance: far off the bot waits until a soldier stands
-    /// in the open (chest, head and hips in sight); up close, anything that shows will do.
+    /// Rounds are few and the spread cone wide at a distance: far off the bot waits until a target stands
+    /// in the open (all three probes in sight); up close, anything that shows will do.
     /// </summary>
     /// Waiting has its limit: each <see cref="patience"/> seconds without a shot asks for one part fewer.
     int ExposureNeeded(float distance)
@@ -343,28 +370,28 @@ public sealed class AutoPlayer : Behaviour
     // ---- grenades -------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Decides on a grenade and keeps to it until it has left the hand: for two or more soldiers close
-    /// together, or for one who shows only part of himself and has gone unshot for a while, within throwing
+    /// Decides on a grenade and keeps to it until it has left the hand: for two or more targets close
+    /// together, or for one that shows only part of itself and has gone unshot for a while, within throwing
     /// range, when the player has a grenade. While it holds, the aim point lies on the grenade's launch line.
     /// </summary>
     bool PlanThrow(Vector3 eye)
     {
-        if (lobTarget != null && (Time.Time > lobUntil || lobTarget.enemyHealth <= 0)) EndThrow();
+        if (lobTarget != null && (Time.Time > lobUntil || OwnerOf(lobTarget) == null)) EndThrow();
         if (lobTarget == null)
         {
-            if (Time.Time < nextGrenade || aimedSoldier == null || !HasGrenade()) return false;
-            var feet = aimedSoldier.Transform.Position;
+            if (Time.Time < nextGrenade || aimedTarget == null || OwnerOf(aimedTarget) is not { } owner || !HasGrenade()) return false;
+            var feet = owner.Position;
             float d = Flat(feet - eye).Length();
             if (d < minThrowRange || d > maxThrowRange) return false;
-            bool group = CountNear(feet, 5f) >= 2;
+            bool group = CountNear(aimedTarget.AimPoint, 5f) >= 2;
             bool hiding = exposure <= 1 && Time.Time - lastShot >= grenadeCoverAfter;
             if (!group && !hiding) return false;
-            lobTarget = aimedSoldier;
+            lobTarget = aimedTarget;
             lobUntil = Time.Time + 1.5f; // time enough to raise the view; else the chance has gone
             thrownAt = -1f;
             nextGrenade = Time.Time + grenadeEvery; // thrown or not, the next try waits
         }
-        if (!LaunchDirection(eye, lobTarget.Transform.Position, out var launch))
+        if (OwnerOf(lobTarget) is not { } at || !LaunchDirection(eye, at.Position, out var launch))
         {
             EndThrow();
             return false;
@@ -405,7 +432,7 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>
     /// The direction to look for the kit's throw (forward at the throw speed, plus a little lift) to land the
-    /// grenade a little short of the target, so its bounces carry it there: the lowest arc that reaches him
+    /// grenade a little short of the target, so its bounces carry it there: the lowest arc that reaches it
     /// before the fuse runs out. False when none does.
     /// </summary>
     bool LaunchDirection(Vector3 eye, Vector3 target, out Vector3 direction)
@@ -447,49 +474,44 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// The nearest living soldier the player's eyes can see, a soldier standing in the open before one
-    /// peeking out of cover; the aim goes to his chest, else his head, else his hips.
+    /// The nearest living target the player's eyes can see, one standing in the open before one peeking out of
+    /// cover, and one that counts for the level before one that does not; the aim goes to its aim point, else
+    /// above it, else below it (a soldier's chest, head, hips).
     /// </summary>
     Transform? PickTarget(Vector3 eye)
     {
-        World.FindObjectsOfType(soldiers);
+        GatherTargets();
         var physics = this.Physics();
         Transform? best = null;
-        aimedSoldier = null;
+        aimedTarget = null;
         exposure = 0;
         float bestScore = float.MaxValue;
-        foreach (var s in soldiers)
+        foreach (var t in targets)
         {
-            if (s.enemyHealth <= 0 || !s.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(eye, s.Transform.Position);
+            var owner = OwnerOf(t);
+            if (owner == null) continue;
+            var centre = t.AimPoint;
+            float d = Vector3.Distance(eye, owner.Position);
             if (d > maxRange) continue;
             int seen = 0;
-            Transform? part = null;
-            Vector3 point = default;
-            foreach (var bone in aimBones)
+            Vector3? point = null;
+            for (int i = 0; i < 3; i++)
             {
-                var b = s.SceneObject.FindDescendant(bone)?.Transform;
-                if (b == null) continue;
-                var box = b.SceneObject.GetComponent<BoxCollider>();
-                var p = box != null ? b.TransformPoint(box.center) : b.Position;
+                var p = centre + new Vector3(0, i == 1 ? probeUp : i == 2 ? -probeDown : 0f, 0);
                 float pd = Vector3.Distance(eye, p);
                 if (!physics.Raycast(eye, p - eye, pd + 0.5f, sightMask, out var hit)) continue;
-                if (!hit.Transform.IsChildOf(s.Transform)) continue;
+                if (!hit.Transform.IsChildOf(owner)) continue;
                 seen++;
-                if (part == null)
-                {
-                    part = b;
-                    point = p;
-                }
+                point ??= p;
             }
-            if (part == null) continue;
-            // A soldier in the open counts as much nearer than one showing only a shoulder.
-            float score = d * (seen >= 2 ? 1f : 3f);
+            if (point == null) continue;
+            // A target in the open counts as much nearer than one showing only a shoulder.
+            float score = d * (seen >= 2 ? 1f : 3f) * (t.CountsTowardLevel ? 1f : 2f);
             if (score >= bestScore) continue;
             bestScore = score;
-            best = part;
-            aimPoint = point;
-            aimedSoldier = s;
+            best = owner;
+            aimPoint = point.Value;
+            aimedTarget = t;
             exposure = seen;
         }
         return best;
@@ -498,8 +520,8 @@ public sealed class AutoPlayer : Behaviour
     int CountNear(Vector3 at, float radius)
     {
         int n = 0;
-        foreach (var s in soldiers)
-            if (s.enemyHealth > 0 && Vector3.Distance(s.Transform.Position, at) <= radius) n++;
+        foreach (var t in targets)
+            if (OwnerOf(t) != null && Vector3.Distance(t.AimPoint, at) <= radius) n++;
         return n;
     }
 

@@ -73,6 +73,7 @@ public sealed partial class InputControl : PlayerInputRecord
         if (FPSPlayerComponent == null || FPSPlayerComponent.IsDestroyed || FPSPlayerComponent.restarting)
         {
             fireHold = false;
+            usePress = false;
             return;
         }
 
@@ -108,6 +109,9 @@ public sealed partial class InputControl : PlayerInputRecord
         // Any deflection past the dead zone sprints; a scripted walk sprints all the way.
         sprintHold = moveInput != Vector2.Zero || isAgentMove;
         selectNextPress = input.GetButtonDown(InputNames.SelectNextWeapon);
+        useHold = input.GetButton(InputNames.Use);
+        usePress = input.GetButtonDown(InputNames.Use);
+        usePressUp = input.GetButtonUp(InputNames.Use);
     }
 
     static bool IsAutoFireOn => InGameController.Instance?.isAutoFire ?? false;

@@ -7,8 +7,8 @@ namespace Velmora.Kits;
 /// A hit that leaves him below 1 hit point tells the game (<see cref="IPlayerLifeHooks.PlayerDied"/>) and
 /// then sends his object the "Die" message. Once he is dead, or the level is won, hits are ignored.
 /// It also carries what the rest of the kit shares about the player: the layers his shots and aim test, the
-/// crosshair tint the HUD draws, slow motion, and a hook run in his per-frame update for the game's own
-/// per-frame work (auto-fire targeting).
+/// crosshair tint the HUD draws, slow motion, the "Use" action (<see cref="PlayerUseAction"/>) and a hook run
+/// in his per-frame update for the game's own per-frame work (auto-fire targeting).
 /// </summary>
 public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
 {
@@ -33,6 +33,9 @@ public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
 
     /// <summary>The input record; found on the player's object when not set.</summary>
     public PlayerInputRecord? input;
+
+    /// <summary>How far the "Use" action reaches from the eyes, in metres.</summary>
+    public float useRange = 2.5f;
 
     /// <summary>Time scale while slow motion runs.</summary>
     public float slowMotionScale = 0.35f;
@@ -81,6 +84,8 @@ public sealed class FirstPersonPlayer : Behaviour, IPlayerDamage
     protected override void OnFrame()
     {
         if (IsDead || restarting) return;
+        // Nothing is used while the game stands still (paused, a panel open).
+        if (input is { usePress: true } && Time.TimeScale > 0f) PlayerUseAction.Use(this);
         PlayerUpdate?.Invoke(this);
     }
 

@@ -60,6 +60,9 @@ public sealed class KeyboardInputRecord : PlayerInputRecord
         meleePress = input.GetButtonDown(InputNames.Melee);
         grenadeHold = input.GetButton(InputNames.Grenade);
         selectNextPress = input.GetButtonDown(InputNames.SelectNextWeapon);
+        useHold = input.GetButton(InputNames.Use);
+        usePress = input.GetButtonDown(InputNames.Use);
+        usePressUp = input.GetButtonUp(InputNames.Use);
     }
 
     static float Axis(InputState input, string name)

@@ -85,6 +85,21 @@ public class Enemy_HealthTests
     }
 
     [Fact]
+    public void To_the_automatic_player_a_soldier_is_a_target_aimed_at_his_chest_until_he_dies()
+    {
+        var (f, _, health, body, _, _) = Make(at: new Vector3(3, 0, 4));
+        IAutoPlayerTarget target = health;
+        Assert.Equal(body.Transform.Position, target.AimPoint);
+        Assert.True(target.IsAlive);
+        Assert.True(target.CountsTowardLevel);
+        // The aim point follows the chest when the body moves (a crouch, a lean out of cover).
+        body.Transform.LocalPosition = new Vector3(0.2f, 0.8f, 0);
+        Assert.Equal(body.Transform.Position, target.AimPoint);
+        Shoot(body, 100);
+        Assert.False(target.IsAlive);
+    }
+
+    [Fact]
     public void The_first_hit_alerts_everyone_with_a_half_second_delay_and_a_second_hit_alerts_nobody_new()
     {
         var (f, _, health, body, _, _) = Make();

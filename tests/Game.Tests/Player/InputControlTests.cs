@@ -52,23 +52,23 @@ public class InputControlTests
         input.SetAxis("Mouse X", 0.3f);
         input.SetAxis("Mouse Y", -0.2f);
         input.SetAxis("Mouse Scroll Wheel", 1f);
-        foreach (var b in new[] { "Zoom", "Reload", "Jump", "Crouch", "Select Next Weapon", "Fire Mode", "Prone", "Fire" }) input.SetButton(b, true);
+        foreach (var b in new[] { "Zoom", "Reload", "Jump", "Crouch", "Select Next Weapon", "Fire Mode", "Prone", "Fire", "Use" }) input.SetButton(b, true);
         s.Host.Step();
         var r = s.Input;
         Assert.Equal(0.3f, r.lookX);
         Assert.Equal(-0.2f, r.lookY);
         Assert.Equal(1f, r.mouseWheel);
         Assert.True(r.zoomHold && r.zoomPress && r.reloadPress && r.jumpHold && r.jumpPress && r.crouchHold);
-        Assert.True(r.selectNextPress && r.fireModePress && r.proneHold && r.fireHold && r.firePress);
+        Assert.True(r.selectNextPress && r.fireModePress && r.proneHold && r.fireHold && r.firePress && r.useHold && r.usePress);
         s.Host.Step(); // held, no longer pressed this frame
-        Assert.True(r.zoomHold && r.jumpHold && r.crouchHold && r.fireHold && r.proneHold);
-        Assert.False(r.zoomPress || r.reloadPress || r.jumpPress || r.selectNextPress || r.fireModePress || r.firePress);
+        Assert.True(r.zoomHold && r.jumpHold && r.crouchHold && r.fireHold && r.proneHold && r.useHold);
+        Assert.False(r.zoomPress || r.reloadPress || r.jumpPress || r.selectNextPress || r.fireModePress || r.firePress || r.usePress);
 
-        foreach (var b in new[] { "Zoom", "Fire" }) input.SetButton(b, false);
+        foreach (var b in new[] { "Zoom", "Fire", "Use" }) input.SetButton(b, false);
         input.SetAxis("Xbox L Trigger", 0.5f);
         input.SetAxis("Xbox R Trigger", 0.5f);
         s.Host.Step();
-        Assert.True(r.zoomHold && r.fireHold);
+        Assert.True(r.zoomHold && r.fireHold && r.usePressUp);
         input.SetAxis("Xbox L Trigger", 0.1f); // not above 0.1
         input.SetAxis("Xbox R Trigger", 0.1f);
         s.Host.Step();
