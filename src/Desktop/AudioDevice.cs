@@ -30,8 +30,6 @@ sealed class AudioDevice : IDisposable
         }
         backend = new RaylibAudioBackend();
         audio.Backend = backend;
-        // Clips made on demand (the music) start rendering on workers now, so they are ready when first played.
-        foreach (var clip in audio.Clips.All) clip.Prepare();
         log.Info("Audio device ready.");
     }
 

@@ -86,5 +86,4 @@ public sealed class AudioClipLibrary
     public bool Contains(string name) => clips.ContainsKey(name);
     public int Count => clips.Count;
     public IEnumerable<string> Names => clips.Keys;
-    public IEnumerable<AudioClip> All => clips.Values;
 }
