@@ -30,6 +30,18 @@ public sealed record DesktopOptions
     /// </summary>
     public bool PlaysSelectedMission { get; init; }
 
+    /// <summary>
+    /// Every window frame advances the game by the same step as a headless frame, whatever time it took to draw,
+    /// so a window run of a seed is the same fight as the headless run of it. On with --autoplay.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Frames per second at most for this run (0: no cap); null as the settings say (60 with a fixed step).</summary>
+    public int? FrameCap { get; init; }
+
+    /// <summary>A frame-indexed input script the window plays instead of reading the devices (it implies a fixed step).</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>The development switch: test keys and debug overlays.</summary>
     public bool Development { get; init; }
 
@@ -64,10 +76,21 @@ public static class DesktopCommandLine
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
     static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 2 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
+    static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };
+    static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
+
+    static readonly Option<string?> inputScript = new("--input-script") { Description = "Play keyboard, mouse and gamepad from this frame-indexed script instead of the devices (implies --fixed-step).", HelpName = "FILE" };
+
     static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
     static readonly Option<string?> writeIcon = new("--write-icon") { Description = "Write the game's icon to FILE (a PNG) and quit.", HelpName = "FILE", Hidden = true };
+
+    /// <summary>Game time of one headless frame, and of every window frame with a fixed step.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
+    /// <summary>Frames per second at which a fixed step plays at the game's own speed.</summary>
+    public const int FixedStepRate = 60;
+    public const int MinFrameCap = 20, MaxFrameCap = 1000;
 
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
     public const int AutoplaySeed = 2;
@@ -80,7 +103,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, dev, crashTest, writeIcon,
+            mission, level, autoplay, fixedStep, frameCap, inputScript, dev, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -101,6 +124,8 @@ public static class DesktopCommandLine
             if (v is < MinSize or > MaxSize) result.AddError($"{name} must be between {MinSize} and {MaxSize}.");
         }
         if (result.GetValue(frames) is <= 0) result.AddError("--frames must be at least 1.");
+        if (result.GetValue(frameCap) is { } cap && cap != 0 && cap is < MinFrameCap or > MaxFrameCap)
+            result.AddError($"--frame-cap must be 0 (no cap) or between {MinFrameCap} and {MaxFrameCap}.");
         if (result.GetValue(seed) is < 0) result.AddError("--seed must be 0 or more.");
         if (result.GetValue(benchmark) is { } b && (b <= 0 || float.IsNaN(b) || b > 3600)) result.AddError("--benchmark must be between 0 and 3600 seconds.");
         var shot = result.GetValue(screenshot);
@@ -109,6 +134,11 @@ public static class DesktopCommandLine
             if (shot.Length == 0 || shot.EndsWith('/') || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                 result.AddError("--screenshot needs a file name.");
             if (result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        }
+        if (result.GetValue(inputScript) is { } script)
+        {
+            if (script.Trim().Length == 0) result.AddError("--input-script needs a file name.");
+            if (result.GetValue(headless)) result.AddError("--input-script plays into the window; it cannot be used with --headless.");
         }
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
@@ -143,6 +173,11 @@ public static class DesktopCommandLine
             // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
             PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
                                    && r.GetValue(benchmark) == null && !r.GetValue(headless),
+            // The automatic player fights in the window exactly as it does headless.
+            // A script's frames are the game's frames only when each is the same step.
+            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null,
+            FrameCap = r.GetValue(frameCap),
+            InputScript = r.GetValue(inputScript) is { } script ? Path.GetFullPath(script) : null,
             Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,

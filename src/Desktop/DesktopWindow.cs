@@ -14,7 +14,8 @@ namespace Velmora.Desktop;
 /// The game in a real window: a real-time loop that reads the devices into the input layer, steps the world
 /// (which draws through its drawing step) and presents the frame. Also the window's own keys: F11 and
 /// Alt+Enter toggle fullscreen, F3 shows frame times, F12 saves a screenshot. Losing focus releases the
-/// pointer and the held buttons and pauses the game until the window is focused again.
+/// pointer and the held buttons and pauses the game until the window is focused again. With an input script
+/// the script is the only input, the window keys included, and the window's focus is not followed.
 /// </summary>
 sealed class DesktopWindow
 {
@@ -24,14 +25,16 @@ sealed class DesktopWindow
     readonly World world;
     readonly DesktopOptions options;
     readonly InputMapper mapper;
-    readonly RaylibInputDevice device = new();
+    readonly IInputDevice device;
+    readonly bool scripted;
+    readonly Screenshots shots;
     SceneRenderer? renderer;
     Fonts? fonts;
     UIDrawer? ui;
     HudDrawer? hud;
     volatile bool quit;
     StopSignals? stopSignals;
-    bool showStats, pointerLocked, focusLost, hadFocus, pendingShot;
+    bool showStats, pointerLocked, focusLost, hadFocus;
     Vector2 windowedSize;
     readonly Stopwatch frameWatch = new();
     float lastFrameMs;
@@ -48,6 +51,9 @@ sealed class DesktopWindow
             MouseSensitivity = s.MouseSensitivity,
             InvertMouse = s.InvertMouse,
         };
+        scripted = launch.InputScript != null;
+        device = scripted ? new ScriptedInputDevice(launch.InputScript!) : new RaylibInputDevice();
+        shots = new Screenshots(launch.Paths.PicturesDir, world.Log);
     }
 
     public int Run()
@@ -67,9 +73,9 @@ sealed class DesktopWindow
         bool measuring = options.BenchmarkSeconds != null || options.Screenshot != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (s.VSync && !measuring) flags |= ConfigFlags.VSyncHint;
+        if (s.VSync && !measuring && options.FrameCap == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title);
+        shots.OpenWindowIn(launch.Paths.DataDir, () => Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
@@ -80,7 +86,7 @@ sealed class DesktopWindow
         windowedSize = new Vector2(launch.WindowWidth, launch.WindowHeight);
         if (launch.StartFullscreen) SwitchFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
-        Raylib.SetTargetFPS(measuring || s.FrameCap <= 0 ? 0 : s.FrameCap);
+        Raylib.SetTargetFPS(FrameCap(measuring));
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         renderer = new SceneRenderer(s.ShadowMapSize);
@@ -108,6 +114,18 @@ sealed class DesktopWindow
         return exit;
     }
 
+    /// <summary>
+    /// The frame rate the loop is held to (0: none). A fixed step plays at the game's own speed only at its own
+    /// rate, so it ignores the settings' cap; a screenshot or a benchmark runs as fast as it can draw.
+    /// </summary>
+    int FrameCap(bool measuring)
+    {
+        if (options.FrameCap is { } asked) return asked;
+        if (measuring) return 0;
+        if (options.FixedStep) return DesktopCommandLine.FixedStepRate;
+        return Math.Max(launch.Settings.FrameCap, 0);
+    }
+
     static void SetIcon()
     {
         var icon = GameIcon.ToImage(64);
@@ -119,19 +137,17 @@ sealed class DesktopWindow
     {
         int frame = 0;
         int target = options.Frames ?? int.MaxValue;
-        var bench = options.BenchmarkSeconds;
-        var benchWatch = new Stopwatch();
-        int benchFrames = 0;
-        const int warmUpFrames = 30;
+        var bench = options.BenchmarkSeconds is { } seconds ? new FrameBenchmark(seconds, options.Scene, world.Log) : null;
 
         while (!quit && !(stopSignals?.Requested ?? false) && !Raylib.WindowShouldClose())
         {
             frameWatch.Restart();
             CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = options.FixedStep || frame == 0 ? DesktopCommandLine.FixedStepSeconds : Raylib.GetFrameTime();
+            device.BeginFrame(frame);
             WindowKeys();
-            FollowFocus();
+            if (!scripted) FollowFocus();
             FollowPointerCapture();
             if (!focusLost) mapper.Apply(device, world.Input); // a paused game hears nothing until it is back
             launch.Mission?.Bot?.Reapply(world.Input); // the automatic player's hands over the devices' reading
@@ -145,30 +161,16 @@ sealed class DesktopWindow
                 hud!.DrawNotice("PAUSED", world.ScreenSize);
             }
             else world.Step(dt);
-            launch.Mission?.NoteProgress(world);
+            launch.Mission?.NoteProgress();
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
-            if (options.Screenshot != null && frame == target) SaveScreenshot(options.Screenshot);
-            TakePendingScreenshot();
+            if (options.Screenshot != null && frame == target) shots.Save(options.Screenshot);
+            shots.BeforePresent();
             Raylib.EndDrawing();
-            RemoveStrayScreenshots();
+            shots.AfterPresent();
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
             lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
-            if (options.BenchmarkSeconds != null && frame == 200) world.Log.Info($"Frame 200 allocated {lastFrameBytes} bytes.");
-
-            if (bench != null)
-            {
-                if (frame == warmUpFrames) benchWatch.Start();
-                else if (frame > warmUpFrames) benchFrames++;
-                if (benchWatch.Elapsed.TotalSeconds >= bench.Value)
-                {
-                    double fps = benchFrames / benchWatch.Elapsed.TotalSeconds;
-                    Console.WriteLine($"Benchmark: scene {options.Scene} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: " +
-                                      $"{benchFrames} frames in {benchWatch.Elapsed.TotalSeconds:F2} s = {fps:F1} FPS ({1000.0 / Math.Max(fps, 1e-6):F2} ms a frame)");
-                    world.Log.Info($"Benchmark {fps:F1} FPS.");
-                    break;
-                }
-            }
+            if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
             if (frame >= target) break;
         }
         return 0;
@@ -181,17 +183,21 @@ sealed class DesktopWindow
         ui!.Draw(world);
     }
 
+    static readonly InputBinding F3 = InputBinding.Key(KeyboardKey.F3), F11 = InputBinding.Key(KeyboardKey.F11), F12 = InputBinding.Key(KeyboardKey.F12);
+    static readonly InputBinding Enter = InputBinding.Key(KeyboardKey.Enter);
+    static readonly InputBinding LeftAlt = InputBinding.Key(KeyboardKey.LeftAlt), RightAlt = InputBinding.Key(KeyboardKey.RightAlt);
+
+    /// <summary>The window's own keys, read from the same device as the game's (a script presses them too).</summary>
     void WindowKeys()
     {
-        device.BeginFrame();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (device.WasPressed(KeyboardKey.F11) || (alt && device.WasPressed(KeyboardKey.Enter)))
+        bool alt = device.IsDown(LeftAlt) || device.IsDown(RightAlt);
+        if (device.WasPressed(F11) || (alt && device.WasPressed(Enter)))
         {
             SwitchFullscreen();
             launch.Settings.Fullscreen = Raylib.IsWindowFullscreen(); // the player's choice is kept for next time
         }
-        if (device.WasPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (device.WasPressed(KeyboardKey.F12)) pendingShot = true;
+        if (device.WasPressed(F3)) showStats = !showStats;
+        if (device.WasPressed(F12)) shots.Request();
     }
 
     void SwitchFullscreen()
@@ -239,53 +245,5 @@ sealed class DesktopWindow
     {
         foreach (var c in world.FindObjectsOfType<Camera>())
             if (c.CompareTag("MainCamera")) c.fieldOfView = launch.Settings.FieldOfView;
-    }
-
-    /// <summary>Saves the frame drawn so far (call before it is presented).</summary>
-    void SaveScreenshot(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (ok) world.Log.Info($"Screenshot saved to {path}.");
-            else world.Log.Error($"Screenshot could not be written to {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error($"Screenshot could not be written to {path} ({e.Message}).");
-        }
-    }
-
-    void TakePendingScreenshot()
-    {
-        if (!pendingShot) return;
-        pendingShot = false;
-        SaveScreenshot(Path.Combine(launch.Paths.PicturesDir, $"velmora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        strayCheckFrames = 120;
-    }
-
-    // Raylib saves its own copy of an F12 frame as screenshotNNN.png in the working directory. Ours is in the
-    // pictures folder already, so the stray copy this run made (one that was not there at the start) is removed.
-    readonly HashSet<string> screenshotsAtStart = ListStrayShots().ToHashSet(StringComparer.Ordinal);
-    int strayCheckFrames;
-
-    static IEnumerable<string> ListStrayShots()
-    {
-        try { return Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png").ToList(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
-    }
-
-    void RemoveStrayScreenshots()
-    {
-        if (strayCheckFrames <= 0 || --strayCheckFrames % 10 != 0) return;
-        foreach (var f in ListStrayShots())
-        {
-            if (screenshotsAtStart.Contains(f)) continue;
-            try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Desktop.Scenes;
 using Velmora.Desktop.Settings;
 using Velmora.Engine;
+using Velmora.Game;
 
 namespace Velmora.Desktop;
 
@@ -50,8 +51,25 @@ sealed class GameLaunch : IDisposable
             World.Log.Error(e.Message + " Progress will not be saved in this run.");
             Console.Error.WriteLine(e.Message);
         }
+        if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
+    }
+
+    /// <summary>The input the window plays instead of the devices (--input-script), or null.</summary>
+    public Input.InputScript? InputScript { get; private set; }
+
+    Input.InputScript? LoadScript(string path)
+    {
+        try
+        {
+            return Input.InputScript.Load(path);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            StartProblem = $"The input script cannot be used: {e.Message}";
+            return null;
+        }
     }
 
     /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
@@ -70,7 +88,7 @@ sealed class GameLaunch : IDisposable
     public bool StartFullscreen { get; }
     public World World { get; }
     /// <summary>The mission's level being played (--mission, --autoplay), or null.</summary>
-    public MissionStart? Mission { get; private set; }
+    public MissionLaunch? Mission { get; private set; }
     /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
     public string SceneToOpen => Mission?.Scene ?? Options.Scene;
 
@@ -88,7 +106,8 @@ sealed class GameLaunch : IDisposable
     {
         if (Options.PlaysMission)
         {
-            Mission = MissionStart.Prepare(World, Options, out var problem);
+            // A plain start (no --mission) hands over no name: the game plays the player's selected mission.
+            Mission = MissionLaunch.Prepare(World, Options.Mission, Options.Level, Options.Autoplay, out var problem);
             return problem;
         }
         if (World.Scenes.IsRegistered(Options.Scene)) return null;

@@ -10,7 +10,7 @@ static class HeadlessRun
     public static int Run(GameLaunch launch)
     {
         var world = launch.World;
-        var host = new HeadlessHost(world, strict: false); // a player's run: a faulty component is logged and the game goes on
+        var host = new HeadlessHost(world, DesktopCommandLine.FixedStepSeconds, strict: false); // a player's run: a faulty component is logged and the game goes on
         var stop = launch.Stop;
         world.Scenes.LoadNow(launch.SceneToOpen);
         if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop);
@@ -40,8 +40,11 @@ static class HeadlessRun
         var world = launch.World;
         var mission = launch.Mission!;
         int frames = launch.Options.Frames ?? (int)(AutoplayLimitSeconds / host.FrameSeconds);
-        bool ended = host.StepUntil(() => MissionStart.ResultShown(world) || world.Platform.QuitRequested || stop.Requested, frames)
-                     && MissionStart.ResultShown(world);
+        bool ended = host.StepUntil(() =>
+        {
+            mission.NoteProgress();
+            return mission.ResultShown || world.Platform.QuitRequested || stop.Requested;
+        }, frames) && mission.ResultShown;
         Console.WriteLine(mission.ResultLine());
         if (!ended) return 2;
         return mission.Won ? 0 : 1;

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Velmora.Desktop.Tests;
 
 /// <summary>The automatic player in the real window: a person can watch it play a level to its result.</summary>
@@ -7,50 +9,53 @@ public sealed class AutoplayWindowTests
     readonly XvfbDisplay x;
     public AutoplayWindowTests(XvfbDisplay x) => this.x = x;
 
+    static readonly string[] Level = ["--autoplay", "--mission", "Mission_2", "--level", "0", "--seed", "1"];
 
-    static void Shoot(XvfbDisplay x, GameProcess run, int count, string what)
+    /// <summary>The run's kills with their game times and its result line, as the log notes them.</summary>
+    static string[] Fight(string log) =>
+        Regex.Matches(log, @"\[Info\] (Mission kills: \d+ at [\d.]+ s of game time\.|Mission result shown: .*)")
+            .Select(m => m.Groups[1].Value.TrimEnd()).ToArray();
+
+    [WindowFact]
+    public void The_bot_fights_the_same_fight_in_the_window_as_headless_on_the_same_seed()
     {
-        Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == count), $"no screenshot of {what}\n{run.Output}");
+        using var headless = new GameProcess(null, ["--headless", .. Level]);
+        // As fast as the window draws: with the fixed step the frame rate changes nothing but the wait. The
+        // fight does not depend on the window's size either (the headless screen is 1280x720).
+        using var window = GameWindow.Open(x, [.. Level, "--width", "640", "--height", "360", "--frame-cap", "0"]);
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("Mission kills: 1 "), 60), "the bot shot no one\n" + window.Run.Log);
+        window.Screenshot("play");
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("Mission result shown:"), 240), "the result panel never showed\n" + window.Run.Log);
+        window.Screenshot("the result panel");
+        window.Keep("autoplay", "play.png", "result.png");
+        Assert.Equal(0, window.Close());
+
+        Assert.Equal(0, headless.WaitForExit(120));
+        var alone = Fight(headless.Log);
+        Assert.Equal("Mission result shown: result: won kills=6 coins=300 xp=50", alone[^1]);
+        Assert.Equal(alone, Fight(window.Run.Log));
+        Assert.EndsWith("result: won kills=6 coins=300 xp=50", headless.Output.Trim());
+
+        var shots = window.Pictures();
+        Assert.True(shots[0].DistinctColours() > 40, "the play frame looks blank");
+        Assert.True(shots[1].DistinctColours() > 20, "the result frame looks blank");
     }
 
     [WindowFact]
-    public void The_bot_plays_the_first_campaign_level_in_the_window_through_a_pause_to_the_result_panel()
+    public void A_real_escape_press_pauses_the_bots_level_and_a_second_resumes_it()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--seed", "1",
-            "--autoplay", "--mission", "Mission_2", "--level", "0");
-        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("automatic player"), 30), "the mission never started\n" + run.Output);
+        using var window = GameWindow.Open(x, [.. Level, "--width", "640", "--height", "360"]);
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("automatic player"), 30), "the mission never started\n" + window.Run.Output);
+        var play = window.Screenshot("play");
 
-        // The bot has found and shot the first soldier.
-        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("Mission kills: 1"), 30), "the bot shot no one\n" + run.Log);
-        Shoot(x, run, 1, "play");
+        Xdotool.Run(x.Display, "key", "--window", window.Id, "Escape");
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("Mission paused."), 10), "Escape opened no pause panel\n" + window.Run.Log);
+        var pause = window.Screenshot("the pause panel");
+        Xdotool.Run(x.Display, "key", "--window", window.Id, "Escape");
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("Mission resumed."), 10), "Escape did not resume\n" + window.Run.Log);
+        window.Keep("autoplay-pause", "play.png", "pause.png");
 
-        // A real Escape press opens the pause panel (time stands still); a second press resumes.
-        Xdotool.Run(x.Display, "key", "Escape");
-        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("Mission paused."), 10), "Escape opened no pause panel\n" + run.Log);
-        Shoot(x, run, 2, "the pause panel");
-        Xdotool.Run(x.Display, "key", "Escape");
-        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("Mission resumed."), 10), "Escape did not resume\n" + run.Log);
-
-        Assert.True(GameProcess.WaitFor(() => run.Log.Contains("Mission result shown: result: won"), 50),
-            "the result panel never showed a win\n" + run.Log);
-        Shoot(x, run, 3, "the result panel");
-
-        var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "autoplay");
-        Directory.CreateDirectory(keep);
-        var names = new[] { "play.png", "pause.png", "result.png" };
-        var shots = run.Screenshots();
-        for (int i = 0; i < 3; i++) File.Copy(shots[i], Path.Combine(keep, names[i]), overwrite: true);
-        Console.WriteLine($"Autoplay screenshots: {keep}");
-
-        var play = Png.Read(shots[0]);
-        var pause = Png.Read(shots[1]);
-        var result = Png.Read(shots[2]);
-        Assert.True(play.DistinctColours() > 40, "the play frame looks blank");
         Assert.NotEqual(play.DistinctColours(), pause.DistinctColours());
-        Assert.True(result.DistinctColours() > 20, "the result frame looks blank");
-
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit(20));
+        Assert.Equal(0, window.Close());
     }
 }

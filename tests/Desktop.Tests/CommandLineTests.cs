@@ -12,6 +12,31 @@ public class CommandLineTests
         Assert.Equal(on, o.Development);
     }
 
+    [Theory]
+    [InlineData("", false, null, null)]
+    [InlineData("--fixed-step", true, null, null)]
+    [InlineData("--autoplay", true, null, null)]                      // the bot fights the headless run's fight
+    [InlineData("--input-script in.txt", true, null, "in.txt")]       // a script's frames are game frames
+    [InlineData("--fixed-step --frame-cap 0", true, 0, null)]
+    [InlineData("--frame-cap 240", false, 240, null)]
+    public void The_step_the_frame_cap_and_the_input_script_are_read(string args, bool fixedStep, int? cap, string? script)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Length == 0 ? [] : args.Split(' '), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal(fixedStep, o.FixedStep);
+        Assert.Equal(cap, o.FrameCap);
+        Assert.Equal(script == null ? null : Path.GetFullPath(script), o.InputScript);
+    }
+
+    [Theory]
+    [InlineData("--frame-cap 5", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--frame-cap -1", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--input-script in.txt --headless", "--input-script plays into the window")]
+    public void A_frame_cap_out_of_range_and_a_script_without_a_window_are_refused(string args, string error)
+    {
+        Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
+        Assert.Contains(errors, e => e.StartsWith(error, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void No_arguments_play_the_selected_mission_as_the_settings_say()
     {

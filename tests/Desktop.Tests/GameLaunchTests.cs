@@ -42,6 +42,27 @@ public sealed class GameLaunchTests : IDisposable
     }
 
     [Theory]
+    [InlineData("5 down W\n9 up W\n", null)]
+    [InlineData("5 down W\n9 jump\n", "The input script cannot be used: input.txt, line 2: 'jump' is not a step")]
+    [InlineData(null, "The input script cannot be used: Could not find file")]
+    public void An_input_script_is_read_before_the_window_opens_and_a_bad_one_stops_the_start(string? text, string? problem)
+    {
+        var path = Path.Combine(root, "input.txt");
+        if (text != null) File.WriteAllText(path, text);
+        using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile"), InputScript = path }, Paths);
+        if (problem == null)
+        {
+            Assert.Null(launch.StartProblem);
+            Assert.Equal(2, launch.InputScript!.Steps.Count);
+        }
+        else
+        {
+            Assert.StartsWith(problem, launch.StartProblem);
+            Assert.Null(launch.InputScript);
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_development_switch_reaches_the_world_only_when_asked_for(bool dev)

@@ -1,6 +1,6 @@
 namespace Velmora.Desktop.Tests;
 
-/// <summary>The first-person kit's test range in the real window, played with real keys and mouse buttons.</summary>
+/// <summary>The first-person kit's test range in the real window, played with keys and mouse buttons frame by frame.</summary>
 [Collection("Window")]
 public sealed class KitTestWindowTests
 {
@@ -23,26 +23,22 @@ public sealed class KitTestWindowTests
     [WindowFact]
     public void Firing_and_switching_weapons_show_on_the_status_line_and_the_minimap_is_drawn()
     {
-        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720",
-            "--seed", "3", "--scene", "KitTest");
-        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window));
-        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-
         // Three pulls of the pistol's trigger, then the next weapon.
-        for (int i = 0; i < 3; i++)
-            Xdotool.Run(x.Display, "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.25");
-        Xdotool.Run(x.Display, "sleep", "0.3", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
-        Xdotool.Run(x.Display, "key", "q", "sleep", "0.8", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the third screenshot never came\n" + run.Output);
-
-        var shots = run.Screenshots().Select(Png.Read).ToArray();
-        var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "kit-test");
-        Directory.CreateDirectory(keep);
-        for (int i = 0; i < 3; i++) File.Copy(run.Screenshots()[i], Path.Combine(keep, $"kit-{i}.png"), overwrite: true);
-        Console.WriteLine($"Kit test screenshots: {keep}");
+        using var window = GameWindow.Play(x, GameProcess.Sound.NoDevice, """
+            30 tap F12
+            40 down Mouse.Left
+            47 up Mouse.Left
+            62 down Mouse.Left
+            69 up Mouse.Left
+            84 down Mouse.Left
+            91 up Mouse.Left
+            120 tap F12
+            125 tap Q
+            175 tap F12
+            """, 180, "--seed", "3", "--scene", "KitTest");
+        window.Keep("kit-test", "kit-0.png", "kit-1.png", "kit-2.png");
+        var shots = window.Pictures();
+        Assert.Equal(3, shots.Length);
 
         Assert.True(shots[0].DistinctColours() > 40, "the frame looks blank");
         // The status line at the bottom counts the magazine down, then names another weapon.
@@ -51,9 +47,5 @@ public sealed class KitTestWindowTests
         // The minimap panel in the top right corner, with dots for the targets.
         Assert.True(shots[0].Share(1090, 20, 1260, 190, p => p.B > p.R + 20 && p.B < 140) > 0.5, "no minimap panel");
         Assert.True(shots[0].Share(1090, 20, 1260, 190, p => p.R > 180 && p.G < 80) > 0.002, "no target dots on the minimap");
-
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit());
     }
-
 }

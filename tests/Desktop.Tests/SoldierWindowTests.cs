@@ -13,10 +13,8 @@ public sealed class SoldierWindowTests
     [WindowFact]
     public void A_firing_a_crouching_and_a_dying_soldier_are_drawn_where_they_stand()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--seed", "7",
-            "--scene", "SoldierShowcase", "--screenshot", "soldiers.png", "--frames", "150");
-        Assert.Equal(0, run.WaitForExit(40));
-        var file = Path.Combine(run.Root, "soldiers.png");
+        using var window = GameWindow.Play(x, null, 150, "--seed", "7", "--scene", "SoldierShowcase", "--screenshot", "soldiers.png");
+        var file = Path.Combine(window.Run.Root, "soldiers.png");
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots");
         Directory.CreateDirectory(keep);
         File.Copy(file, Path.Combine(keep, "soldiers.png"), overwrite: true);

@@ -1,6 +1,6 @@
 namespace Velmora.Desktop.Tests;
 
-/// <summary>The HUD's touch controls in the real window, driven by a real mouse drag.</summary>
+/// <summary>The HUD's touch controls in the real window, driven by a mouse drag played frame by frame.</summary>
 [Collection("Window")]
 public sealed class TouchControlsWindowTests
 {
@@ -16,29 +16,22 @@ public sealed class TouchControlsWindowTests
     [WindowFact]
     public void Dragging_the_joystick_with_the_mouse_moves_its_knob_and_releasing_springs_it_back()
     {
-        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720",
-            "--scene", "TouchTest");
-        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window));
-        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-
         // Press on the stick's centre (150, 570 at 1280x720) and drag up and right, past its reach, over
-        // several frames; the screenshot is taken with the button still held.
-        Xdotool.Run(x.Display, "mousemove", "--window", window, "150", "570", "sleep", "0.2", "mousedown", "1", "sleep", "0.2",
-            "mousemove", "--window", window, "180", "540", "sleep", "0.15",
-            "mousemove", "--window", window, "210", "510", "sleep", "0.15",
-            "mousemove", "--window", window, "230", "490", "sleep", "0.4", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the held screenshot never came\n" + run.Output);
-        Xdotool.Run(x.Display, "mouseup", "1", "sleep", "0.6", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the released screenshot never came\n" + run.Output);
-
-        var files = run.Screenshots();
-        var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots", "touch-controls");
-        Directory.CreateDirectory(keep);
-        for (int i = 0; i < files.Length; i++) File.Copy(files[i], Path.Combine(keep, $"touch-{i}.png"), overwrite: true);
-        Console.WriteLine($"Touch control screenshots: {keep}");
-        var shots = files.Select(Png.Read).ToArray();
+        // several frames; the second screenshot is taken with the button still held.
+        using var window = GameWindow.Play(x, GameProcess.Sound.NoDevice, """
+            5 pointer 150 570
+            20 tap F12
+            30 down Mouse.Left
+            40 pointer 180 540
+            48 pointer 210 510
+            56 pointer 230 490
+            80 tap F12
+            85 up Mouse.Left
+            125 tap F12
+            """, 130, "--scene", "TouchTest");
+        window.Keep("touch-controls", "touch-0.png", "touch-1.png", "touch-2.png");
+        var shots = window.Pictures();
+        Assert.Equal(3, shots.Length);
 
         // At rest the knob sits in the middle of the ring.
         Assert.True(KnobAt(shots[0], 150, 570) > 0.8, "no knob at the stick's centre");
@@ -50,9 +43,6 @@ public sealed class TouchControlsWindowTests
         Assert.True(KnobAt(shots[1], 255, 465, half: 5) < 0.2, "the knob went past the stick's reach");
         // Released, it is back in the centre.
         Assert.True(KnobAt(shots[2], 150, 570) > 0.8, "the knob did not spring back");
-
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit());
     }
 
     static bool BrightRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 120;
@@ -60,26 +50,21 @@ public sealed class TouchControlsWindowTests
     [WindowFact]
     public void Holding_the_fire_button_shows_it_pressed_until_the_pointer_slides_off()
     {
-        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720",
-            "--scene", "TouchTest");
-        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window));
-        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "0.5", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
         // The fire button is centred at (1140, 570); held, then slid off onto the look pad and let go there.
-        Xdotool.Run(x.Display, "mousemove", "--window", window, "1140", "600", "sleep", "0.2", "mousedown", "1", "sleep", "0.4", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the held screenshot never came\n" + run.Output);
-        Xdotool.Run(x.Display, "mousemove", "--window", window, "900", "250", "sleep", "0.4", "key", "F12", "sleep", "0.2", "mouseup", "1");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "the slid-off screenshot never came\n" + run.Output);
-
-        var shots = run.Screenshots().Select(Png.Read).ToArray();
+        using var window = GameWindow.Play(x, GameProcess.Sound.NoDevice, """
+            5 pointer 1140 600
+            20 tap F12
+            30 down Mouse.Left
+            55 tap F12
+            60 pointer 900 250
+            85 tap F12
+            95 up Mouse.Left
+            """, 100, "--scene", "TouchTest");
+        var shots = window.Pictures();
+        Assert.Equal(3, shots.Length);
         double Red(Png shot) => shot.Share(1100, 590, 1180, 630, BrightRed);
         Assert.True(Red(shots[0]) > 0.8, "no bright fire button");
         Assert.True(Red(shots[1]) < 0.1, "the held fire button is not shown pressed");
         Assert.True(Red(shots[2]) > 0.8, "the fire button still looks pressed after the pointer left it");
-
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit());
     }
-
 }

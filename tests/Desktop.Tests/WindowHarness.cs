@@ -91,9 +91,13 @@ public sealed class GameProcess : IDisposable
 
     public GameProcess(string? display, params string[] args) : this(display, Sound.NullDevice, args) { }
 
-    public GameProcess(string? display, Sound sound, params string[] args)
+    public GameProcess(string? display, Sound sound, params string[] args) : this(display, sound, _ => { }, args) { }
+
+    /// <summary>Starts a run after <paramref name="prepare"/> has put what the test needs into its folder (the working directory).</summary>
+    public GameProcess(string? display, Sound sound, Action<string> prepare, params string[] args)
     {
         Root = Directory.CreateTempSubdirectory("velmora-run-").FullName;
+        prepare(Root);
         // ALSA reads only this file: its default output is either a null sink or a card that does not exist.
         var alsa = Path.Combine(Root, "asound.conf");
         File.WriteAllText(alsa, sound == Sound.NullDevice ? "pcm.!default { type null }\n" : "pcm.!default { type hw card 99 }\n");

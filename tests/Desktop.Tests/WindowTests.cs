@@ -1,8 +1,8 @@
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// The real executable in a real window on a private X display: what it draws, and how it answers real key
-/// and mouse events.
+/// The real executable in a real window on a private X display: what it draws, how it answers input played
+/// frame by frame, and a few real X key and mouse events.
 /// </summary>
 [Collection("Window")]
 public sealed class WindowTests
@@ -19,10 +19,8 @@ public sealed class WindowTests
     [WindowFact]
     public void The_test_scene_renders_with_its_hud_and_the_right_side_on_the_right()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest",
-            "--screenshot", "shot.png", "--frames", "60");
-        Assert.Equal(0, run.WaitForExit());
-        var png = Png.Read(Path.Combine(run.Root, "shot.png"));
+        using var window = GameWindow.Play(x, null, 60, "--scene", "DesktopTest", "--screenshot", "shot.png");
+        var png = window.Picture("shot.png");
 
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 60, "the frame looks blank");
@@ -34,72 +32,63 @@ public sealed class WindowTests
         Assert.True(png.Share(0, 0, 1280, 56, Dark) > 0.6);
         Assert.True(png.Share(20, 8, 500, 48, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.03, "no title text");
         Assert.True(png.Share(50, 95, 290, 150, Orange) > 0.5, "no button");
-        Assert.Contains("Screenshot saved", run.Log);
+        var log = window.Run.Log;
+        Assert.Contains("Screenshot saved", log);
         // Sound went to the device (a null sink here): the test scene's shots and blasts were played through Raylib.
-        Assert.Contains("Audio device ready.", run.Log);
-        Assert.Matches(@"Sound: [1-9]\d* voices played\.", run.Log);
+        Assert.Contains("Audio device ready.", log);
+        Assert.Matches(@"Sound: [1-9]\d* voices played\.", log);
     }
 
     [WindowFact]
     public void Real_clicks_and_keys_reach_the_game()
     {
-        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
-        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window));
-
+        using var window = GameWindow.Open(x, GameProcess.Sound.NoDevice, "--scene", "DesktopTest");
         // The first screenshot also tells that the loop is running, so the click below is not lost in start-up.
-        Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-        var before = Png.Read(run.Screenshots()[0]);
+        var before = window.Screenshot("the scene");
 
-        Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "122", "mousedown", "1", "sleep", "0.15", "mouseup", "1",
-            "sleep", "0.1", "key", "F3", "sleep", "0.2", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
-        var after = Png.Read(run.Screenshots()[1]);
+        Xdotool.Run(x.Display, "mousemove", "--window", window.Id, "170", "122", "mousedown", "1", "sleep", "0.15", "mouseup", "1",
+            "sleep", "0.1", "key", "F3", "sleep", "0.2");
+        var after = window.Screenshot("the clicked button");
 
         Assert.True(before.Share(50, 95, 290, 150, Orange) > 0.5, "the button was not orange before the click");
         Assert.True(after.Share(50, 95, 290, 150, Green) > 0.5, "the button did not turn green after the click");
         Assert.True(after.Share(1020, 64, 1272, 138, Dark) > 0.5, "F3 showed no frame-time panel");
         Assert.True(after.Share(1020, 64, 1272, 100, p => p.G > 180 && p.R < 120) > 0.01, "no FPS figure in the panel");
+        var run = window.Run;
         Assert.Contains("Test button clicked (1).", run.Log);
 
         // The scene's quit button asks the platform to quit: the window closes and the run ends cleanly.
-        Xdotool.Run(x.Display, "mousemove", "--window", window, "170", "202", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        Xdotool.Run(x.Display, "mousemove", "--window", window.Id, "170", "202", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Assert.Equal(0, run.WaitForExit());
         Assert.Contains("Test quit button clicked.", run.Log);
         Assert.Contains("Velmora closed.", run.Log);
         Assert.Contains("No audio device: the game runs without sound.", run.Log); // and it ran all the same
         Assert.True(File.Exists(Path.Combine(run.Root, "config", "settings.json")), "settings were not saved on quit");
-        Assert.Empty(Directory.GetFiles(run.Root, "screenshot*.png")); // no stray copy left in the working folder
     }
 
     [WindowFact]
     public void The_captured_mouse_turns_the_view_and_F11_goes_fullscreen()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--scene", "DesktopTest");
-        Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$");
-        Xdotool.Run(x.Display, "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-
         // "Use" captures the pointer in the test scene; moving the mouse right then turns the view right,
         // so the red box (ahead on the right) swings over to the left of the screen.
-        Xdotool.Run(x.Display, "key", "e", "sleep", "0.3", "mousemove_relative", "--", "150", "0", "sleep", "0.1",
-            "mousemove_relative", "--", "150", "0", "sleep", "0.3", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the second screenshot never came\n" + run.Output);
-        var ahead = Png.Read(run.Screenshots()[0]);
-        var turned = Png.Read(run.Screenshots()[1]);
+        using var window = GameWindow.Play(x, """
+            10 tap F12
+            20 tap E
+            30 look 150 0
+            34 look 150 0
+            50 tap F12
+            60 tap F11
+            110 tap F12
+            """, 120, "--scene", "DesktopTest");
+        var shots = window.Pictures();
+        Assert.Equal(3, shots.Length);
+        var (ahead, turned, full) = (shots[0], shots[1], shots[2]);
         Assert.True(ahead.Share(640, 200, 1280, 500, Red) > 0.03);
         Assert.True(turned.Share(640, 200, 1280, 500, Red) < 0.005, "the view did not turn right");
         Assert.True(turned.Share(0, 200, 640, 500, Red) > 0.03, "the red box is not on the left after turning right");
-
-        Xdotool.Run(x.Display, "key", "F11", "sleep", "1", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 3), "no screenshot in fullscreen\n" + run.Output);
-        var full = Png.Read(run.Screenshots()[2]);
         Assert.Equal((1920, 1080), (full.Width, full.Height)); // the whole of the display
 
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit());
-        var settings = File.ReadAllText(Path.Combine(run.Root, "config", "settings.json"));
+        var settings = File.ReadAllText(Path.Combine(window.Run.Root, "config", "settings.json"));
         Assert.Contains("\"fullscreen\": true", settings);
         Assert.Contains("\"width\": 1280", settings); // the window's own size is kept for going back
     }
@@ -107,26 +96,43 @@ public sealed class WindowTests
     [WindowFact]
     public void Losing_focus_pauses_and_focusing_again_resumes()
     {
-        using var first = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360", "--scene", "DesktopTest");
-        var firstWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", first.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
-        using var second = new GameProcess(x.Display, "--windowed", "--width", "640", "--height", "360", "--scene", "DesktopTest");
-        var secondWindow = Xdotool.Run(x.Display, "search", "--sync", "--pid", second.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
-        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Velmora starting") && second.Log.Contains("Velmora starting")));
+        using var first = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
+        using var second = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Velmora starting") && second.Run.Log.Contains("Velmora starting")));
 
-        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow, "sleep", "0.5", "windowfocus", "--sync", secondWindow);
-        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Log);
-        Xdotool.Run(x.Display, "windowfocus", "--sync", firstWindow);
-        Assert.True(GameProcess.WaitFor(() => first.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Log);
+        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "0.5", "windowfocus", "--sync", second.Id);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Run.Log);
+        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Run.Log);
 
-        first.Terminate();
-        second.Terminate();
-        Assert.Equal(0, first.WaitForExit());
-        Assert.Equal(0, second.WaitForExit());
+        Assert.Equal(0, first.Close());
+        Assert.Equal(0, second.Close());
     }
 
+    [WindowFact]
+    public void F12_writes_its_picture_to_the_pictures_folder_and_leaves_every_other_file_alone()
+    {
+        // Another program's file in the folder the game is started from, named as Raylib names its own copy of
+        // an F12 frame.
+        using var window = GameWindow.Open(x, GameProcess.Sound.NoDevice, root => File.WriteAllText(Path.Combine(root, "screenshot000.png"), "theirs"),
+            "--scene", "DesktopTest", "--frames", "300");
+        var run = window.Run;
+        // A real key held over a few frames, so Raylib sees it too.
+        Xdotool.Run(x.Display, "keydown", "--window", window.Id, "F12", "sleep", "0.2", "keyup", "--window", window.Id, "F12");
+        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
+        // Files that appear in the working folder after the press are not the game's either.
+        File.WriteAllText(Path.Combine(run.Root, "screenshot-from-another-program.png"), "theirs too");
+        File.WriteAllText(Path.Combine(run.Root, "screenshot001.png"), "and this");
+        Assert.Equal(0, run.WaitForExit(60)); // a few seconds later, at its last frame
+
+        Assert.Equal("theirs", File.ReadAllText(Path.Combine(run.Root, "screenshot000.png")));
+        Assert.Equal("theirs too", File.ReadAllText(Path.Combine(run.Root, "screenshot-from-another-program.png")));
+        Assert.Equal("and this", File.ReadAllText(Path.Combine(run.Root, "screenshot001.png")));
+        Assert.Empty(Directory.GetFiles(run.DataDir, "screenshot*.png")); // Raylib's own copy, removed by its name
+        Assert.True(Png.Read(Assert.Single(run.Screenshots())).DistinctColours() > 40);
+    }
 }
 
-/// <summary>The executable without a window: what each command line prints, logs and exits with.</summary>
 public sealed class ExecutableTests
 {
     public static TheoryData<string, string[], int, string[], string[]> Runs => new()

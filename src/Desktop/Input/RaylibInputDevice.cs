@@ -10,7 +10,7 @@ sealed class RaylibInputDevice : IInputDevice
     readonly List<KeyboardKey> pressed = new();
 
     /// <summary>Reads the queue of key presses once a frame, so a tap shorter than a frame still counts.</summary>
-    public void BeginFrame()
+    public void BeginFrame(int frame)
     {
         pressed.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
@@ -23,8 +23,6 @@ sealed class RaylibInputDevice : IInputDevice
         BindingKind.PadButton => HasGamepad && Raylib.IsGamepadButtonPressed(Pad, (GamepadButton)b.Code),
         _ => false,
     };
-
-    public bool WasPressed(KeyboardKey key) => pressed.Contains(key);
 
     public bool IsDown(InputBinding b) => b.Kind switch
     {

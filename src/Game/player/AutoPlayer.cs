@@ -247,6 +247,8 @@ public sealed class AutoPlayer : Behaviour
         World.FindObjectsOfType(targets);
     }
 
+    public const string FriendlyTag = "Friendly";
+
     /// <summary>The transform a living target's colliders hang under; null for a target dead, gone or inactive.</summary>
     static Transform? OwnerOf(IAutoPlayerTarget t) =>
         t is Behaviour { IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy && t.IsAlive ? b.Transform : null;
@@ -489,7 +491,8 @@ public sealed class AutoPlayer : Behaviour
         foreach (var t in targets)
         {
             var owner = OwnerOf(t);
-            if (owner == null) continue;
+            // Allies are tagged as friends (auto-fire skips them too): the bot never shoots its own side.
+            if (owner == null || owner.SceneObject.CompareTag(FriendlyTag)) continue;
             var centre = t.AimPoint;
             float d = Vector3.Distance(eye, owner.Position);
             if (d > maxRange) continue;

@@ -80,7 +80,7 @@ public class EndToEndTests
         {
             alive.Clear();
             alive.AddRange(run.World.FindObjectsOfType<Enemy_Health>().Where(e => e.enemyHealth > 0));
-            return run.ResultShown;
+            return run.Launch.ResultShown;
         }, (int)(900f / run.Host.FrameSeconds));
         Report(run);
 

@@ -1,0 +1,137 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// A mission's level started from outside the menus (the executable's command line, an end-to-end test): the
+/// run-long managers are placed from their content file, the mission and level are selected in the catalogue
+/// as the mission screens would, and the level's scene is the one to open. With the automatic player it joins
+/// every mission scene that loads. It also tells when the level's result has been shown, what the level paid,
+/// and writes the run's milestones to the log.
+/// </summary>
+public sealed class MissionLaunch
+{
+    public const string ManagersTemplate = "Session/GameManagers";
+
+    readonly World world;
+    bool resultNoted, pauseNoted;
+    int killsNoted;
+
+    MissionLaunch(World world, MissionManager missions, StoreManager? profile)
+    {
+        this.world = world;
+        Missions = missions;
+        Profile = profile;
+    }
+
+    public MissionManager Missions { get; }
+    public StoreManager? Profile { get; }
+    /// <summary>The scene of the selected level.</summary>
+    public string Scene { get; private set; } = "";
+    /// <summary>The automatic player of the scene now playing, if it plays.</summary>
+    public AutoPlayer? Bot { get; private set; }
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Coins and XP in the profile when the level's scene loaded, to tell what it paid.</summary>
+    public int CoinsAtStart { get; private set; }
+    public int XpAtStart { get; private set; }
+
+    /// <summary>
+    /// Places the managers and selects the level: <paramref name="mission"/> null is the player's selected
+    /// mission, <paramref name="level"/> null its newest unlocked level. Null, with the message to show, when
+    /// the managers, the mission, the level or its scene do not exist.
+    /// </summary>
+    public static MissionLaunch? Prepare(World world, string? mission, int? level, bool autoplay, out string? problem)
+    {
+        var template = world.Resources.Load(ManagersTemplate);
+        var placed = template == null ? null : world.Instantiate(template);
+        var missions = placed?.GetComponent<MissionManager>() ?? MissionManager.Instance;
+        if (missions == null)
+        {
+            problem = $"The game's managers ('{ManagersTemplate}') could not be loaded.";
+            return null;
+        }
+        var launch = new MissionLaunch(world, missions, placed?.GetComponent<StoreManager>() ?? StoreManager.Instance) { Autoplay = autoplay };
+        problem = launch.Select(mission, level);
+        if (problem != null) return null;
+        world.Log.Info($"Mission '{missions.GetSelectedMission()}', level {missions.SelectedLevel}: scene {launch.Scene}{(autoplay ? ", automatic player" : "")}.");
+        world.Scenes.SceneLoaded += launch.SceneLoaded;
+        return launch;
+    }
+
+    /// <summary>
+    /// Selects the mission and level in the catalogue and finds the level's scene; the reason when it cannot
+    /// be played. Every rule of which level a start plays lives here.
+    /// </summary>
+    string? Select(string? mission, int? level)
+    {
+        string name = mission ?? Missions.GetSelectedMission();
+        int levels = Missions.GetTotalLevel(name);
+        if (levels == 0)
+        {
+            var names = Missions.TotalMissions.Select(m => m.MissionName);
+            return $"Unknown mission '{name}'. Missions: {string.Join(", ", names)}.";
+        }
+        if (level is { } wanted && wanted >= levels)
+            return $"Mission '{name}' has levels 0 to {levels - 1}; there is no level {wanted}.";
+        Missions.SetSelectedMission(name);
+        if (level is { } chosen) Missions.SelectedLevel = chosen;
+        Scene = Missions.GetSceneName();
+        if (!world.Scenes.IsRegistered(Scene))
+            return $"Level {Missions.SelectedLevel} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
+        return null;
+    }
+
+    /// <summary>Every mission scene (one with a session) notes the profile as it starts, and gets the bot if it plays.</summary>
+    void SceneLoaded(Scene scene)
+    {
+        Bot = null;
+        if (InGameController.Instance == null) return;
+        CoinsAtStart = Profile?.GetTotalCoins() ?? 0;
+        XpAtStart = Profile?.GetTotalXP() ?? 0;
+        if (Autoplay) Bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    static InGameController? Session => InGameController.Instance;
+
+    BaseUI? Panel => Session?.ref_InGameUIController?.CurrentPanel?.GetComponent<BaseUI>();
+
+    /// <summary>The result panel has counted everything up and waits for a button (time stands still).</summary>
+    public bool ResultShown =>
+        Session is { } session && (session.isMissionComplete || session.isGameOver)
+        && Panel is { IsPausePanel: false } && world.Clock.TimeScale == 0f;
+
+    public bool Won => Session?.isMissionComplete == true;
+
+    public int Kills => Session?._levelManager?.GetTotalEnemiesKilled() ?? 0;
+
+    /// <summary>The closing line of a run: "result: won kills=K coins=C xp=X" (or lost, or unfinished).</summary>
+    public string ResultLine()
+    {
+        var session = Session;
+        string outcome = session?.isMissionComplete == true ? "won" : session?.isGameOver == true ? "lost" : "unfinished";
+        int coins = (Profile?.GetTotalCoins() ?? 0) - CoinsAtStart;
+        int xp = (Profile?.GetTotalXP() ?? 0) - XpAtStart;
+        return $"result: {outcome} kills={Kills} coins={coins} xp={xp}";
+    }
+
+    /// <summary>
+    /// Writes the run's milestones to the log as they happen: each kill with its game time (a window run and a
+    /// headless run of one seed log the same lines), the pause panel opening and closing, and the result line
+    /// once the result panel has come to rest. Called after every frame.
+    /// </summary>
+    public void NoteProgress()
+    {
+        int kills = Kills;
+        if (kills != killsNoted) world.Log.Info($"Mission kills: {kills} at {world.Clock.Time:F2} s of game time.");
+        killsNoted = kills;
+
+        bool paused = Panel is { IsPausePanel: true };
+        if (paused != pauseNoted) world.Log.Info(paused ? "Mission paused." : "Mission resumed.");
+        pauseNoted = paused;
+
+        bool shown = ResultShown;
+        if (shown && !resultNoted) world.Log.Info("Mission result shown: " + ResultLine());
+        resultNoted = shown;
+    }
+}

@@ -1,0 +1,109 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Missions;
+
+/// <summary>A level launched from outside the menus: what it selects, what it refuses, and what it tells of the run.</summary>
+[Collection("World")]
+public class MissionLaunchTests
+{
+    static HeadlessHost Game(Action<Preferences>? profile = null)
+    {
+        var host = new HeadlessHost();
+        GameContent.Mount(host.World);
+        host.World.Scenes.Register(InGameController.MainMenuScene, _ => new SceneObject("Menu"));
+        profile?.Invoke(host.World.Preferences);
+        return host;
+    }
+
+    static void Progress(Preferences p, string selected, string mission, int unlocked)
+    {
+        p.SetString(MissionManager.SelectedMissionKey, selected);
+        p.SetInt(mission, unlocked);
+    }
+
+    public static TheoryData<string, string?, int?, string, int> Playable => new()
+    {
+        // the profile's selected mission and unlocked level, what was asked -> the selection
+        { "Mission_2 level 1", null, null, "Mission_2", 1 },      // a plain start: the player's mission at its newest level
+        { "Mission_2 level 1", "Mission_1", null, "Mission_1", 0 }, // another mission at its own newest level
+        { "Mission_2 level 1", "Mission_2", 0, "Mission_2", 0 },    // an older level asked for by number
+        { "nothing yet", "Mission_1", 0, "Mission_1", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void A_launch_selects_the_level_as_the_mission_screens_would(string profile, string? mission, int? level, string selected, int selectedLevel)
+    {
+        var host = Game(p => { if (profile != "nothing yet") Progress(p, "Mission_2", "Mission_2", 1); });
+        var launch = MissionLaunch.Prepare(host.World, mission, level, autoplay: false, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(selected, launch!.Missions.GetSelectedMission());
+        Assert.Equal(selectedLevel, launch.Missions.SelectedLevel);
+        Assert.Equal("ArabicScene", launch.Scene);
+        Assert.True(host.World.Log.Contains($"Mission '{selected}', level {selectedLevel}: scene ArabicScene.", LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("Nowhere", null, "Unknown mission 'Nowhere'. Missions: Mission_1, Mission_2, ")]
+    [InlineData("Mission_1", 8, "Mission 'Mission_1' has levels 0 to 7; there is no level 8.")]
+    [InlineData("Mission_1", 1, "Level 1 of mission 'Mission_1' plays in the scene 'PortScene', which the game does not have yet.")]
+    public void A_level_that_cannot_be_played_is_refused_with_the_reason(string mission, int? level, string reason)
+    {
+        var host = Game();
+        Assert.Null(MissionLaunch.Prepare(host.World, mission, level, autoplay: true, out var problem));
+        Assert.StartsWith(reason, problem);
+        Assert.Null(host.World.FindObjectOfType<AutoPlayer>());
+    }
+
+    [Fact]
+    public void Without_the_managers_file_the_launch_says_what_is_missing()
+    {
+        var host = new HeadlessHost();
+        Assert.Null(MissionLaunch.Prepare(host.World, "Mission_1", 0, autoplay: false, out var problem));
+        Assert.Equal("The game's managers ('Session/GameManagers') could not be loaded.", problem);
+    }
+
+    [Fact]
+    public void The_bot_joins_only_with_autoplay_and_every_mission_scene_gets_a_new_one()
+    {
+        var host = Game();
+        var launch = MissionLaunch.Prepare(host.World, "Mission_1", 0, autoplay: true, out _)!;
+        host.World.Scenes.LoadNow(launch.Scene);
+        var first = launch.Bot;
+        Assert.NotNull(first);
+        host.World.Scenes.LoadNow(InGameController.MainMenuScene);
+        Assert.Null(launch.Bot); // no session in the menu, so no bot
+        host.World.Scenes.LoadNow(launch.Scene);
+        Assert.NotNull(launch.Bot);
+        Assert.NotSame(first, launch.Bot);
+
+        var person = Game();
+        var played = MissionLaunch.Prepare(person.World, "Mission_1", 0, autoplay: false, out _)!;
+        person.World.Scenes.LoadNow(played.Scene);
+        Assert.Null(played.Bot);
+        Assert.Null(person.World.FindObjectOfType<AutoPlayer>());
+    }
+
+    [Fact]
+    public void The_result_line_counts_what_this_level_paid_and_the_milestones_are_logged_once()
+    {
+        var host = Game(p =>
+        {
+            p.SetString(StoreManager.InitialCurrencyKey, "Set"); // a profile that has played before
+            p.SetInt(StoreManager.TotalCoinsKey, 1000);
+            p.SetInt(StoreManager.TotalXPKey, 70);
+        });
+        var launch = MissionLaunch.Prepare(host.World, "Mission_1", 0, autoplay: false, out _)!;
+        host.World.Scenes.LoadNow(launch.Scene);
+        Assert.Equal("result: unfinished kills=0 coins=0 xp=0", launch.ResultLine());
+        Assert.Equal((1000, 70), (launch.CoinsAtStart, launch.XpAtStart));
+
+        host.Step();
+        InGameController.Instance!.MissionComplete();
+        Assert.True(host.StepUntil(() => { launch.NoteProgress(); return launch.ResultShown; }, 60 * 30));
+        Assert.True(launch.Won);
+        Assert.Equal("result: won kills=0 coins=400 xp=60", launch.ResultLine());
+        for (int i = 0; i < 10; i++) { host.Step(); launch.NoteProgress(); }
+        Assert.Equal(1, host.World.Log.Count("Mission result shown: result: won kills=0 coins=400 xp=60"));
+    }
+}
