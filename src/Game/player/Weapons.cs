@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Game;
 
 /// <summary>
@@ -8,7 +10,8 @@ namespace Velmora.Game;
 [Serializable]
 public sealed class Weapons
 {
-    public string WeaponName = "";
+    /// <summary>Must be one of the player's weapons, or owning it would arm him with nothing.</summary>
+    [ContentName(GameContent.WeaponNames)] public string WeaponName = "";
     public int Price;
     public float DamageBar, AccuracyBar, ReloadBar, FireRateBar, ClipSize, Projectiles;
     public float DamagePrcnt, AccuracyPrcnt, ReloadPrcnt, FireRatePrcnt;
