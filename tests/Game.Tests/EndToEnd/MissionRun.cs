@@ -14,14 +14,16 @@ sealed class MissionRun
     public MissionLaunch Launch = null!;
     public MissionManager Missions => Launch.Missions!;
     public StoreManager Profile => Launch.Profile!;
+    public WeaponsStoreController Catalogue => WeaponsStoreController.Instance!;
     public AutoPlayer Bot => Launch.Bot!;
     public InGameController Session = null!;
     public string Scene => Launch.Scene;
 
-    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1)
+    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1, Action<Preferences>? profile = null)
     {
         var run = new MissionRun { Host = new HeadlessHost(new World(seed), 1f / 30f) };
         var world = run.World;
+        profile?.Invoke(world.Preferences);
         GameContent.Mount(world);
         world.Scenes.Register(InGameController.MainMenuScene, _ => new SceneObject("Menu"));
         world.Scenes.LoadNow(InGameController.MainMenuScene);
