@@ -38,11 +38,12 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void No_arguments_play_the_selected_mission_as_the_settings_say()
+    public void No_arguments_open_the_start_up_scene_as_the_settings_say()
     {
         Assert.True(DesktopCommandLine.TryParse([], out var o, out _));
-        Assert.True(o.PlaysSelectedMission);
-        Assert.True(o.PlaysMission);
+        Assert.True(o.OpensStartup);
+        Assert.Equal(DesktopCommandLine.StartupScene, o.Scene);
+        Assert.False(o.PlaysMission);
         Assert.Null(o.Mission);
         Assert.Null(o.Fullscreen);
         Assert.Null(o.Width);
@@ -51,15 +52,25 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--scene DesktopTest")]
-    [InlineData("--headless")]
-    [InlineData("--benchmark 5")]
-    [InlineData("--mission Mission_2")]
-    [InlineData("--autoplay")]
-    public void Asking_for_something_particular_does_not_start_the_selected_mission(string args)
+    [InlineData("--scene DesktopTest", "DesktopTest")]
+    [InlineData("--headless", "DesktopTest")]
+    [InlineData("--benchmark 5", "DesktopTest")]
+    [InlineData("--mission Mission_2", null)]
+    [InlineData("--autoplay", null)]
+    [InlineData("--level 1", null)]
+    public void Asking_for_something_particular_does_not_open_the_start_up_scene(string args, string? scene)
     {
         Assert.True(DesktopCommandLine.TryParse(args.Split(' '), out var o, out var errors), string.Join("; ", errors));
-        Assert.False(o.PlaysSelectedMission);
+        Assert.False(o.OpensStartup);
+        if (scene != null) Assert.Equal(scene, o.Scene);
+        else Assert.True(o.PlaysMission);
+    }
+
+    [Fact]
+    public void A_screenshot_of_a_plain_start_shows_the_start_up_scene()
+    {
+        Assert.True(DesktopCommandLine.TryParse(["--screenshot", "menu.png", "--frames", "90"], out var o, out _));
+        Assert.True(o.OpensStartup);
     }
 
     [Fact]
