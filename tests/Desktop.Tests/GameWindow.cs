@@ -51,7 +51,11 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Play(XvfbDisplay x, string? script, int frames, params string[] args) =>
         Play(x, GameProcess.Sound.NullDevice, script, frames, args);
 
-    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, params string[] args)
+    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, params string[] args) =>
+        Play(x, sound, script, frames, _ => { }, args);
+
+    /// <summary>As <see cref="Play(XvfbDisplay, string?, int, string[])"/>, after <paramref name="prepare"/> has filled the run's working folder.</summary>
+    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, Action<string> prepare, params string[] args)
     {
         string? dir = null;
         var all = new List<string> { "--frames", frames.ToString(), "--frame-cap", "0" };
@@ -62,7 +66,7 @@ public sealed class GameWindow : IDisposable
             all.AddRange(["--input-script", Path.Combine(dir, "input.txt")]);
         }
         all.AddRange(args);
-        var window = new GameWindow(x, new GameProcess(x.Display, sound, WithDefaults(all.ToArray())), dir);
+        var window = new GameWindow(x, new GameProcess(x.Display, sound, prepare, WithDefaults(all.ToArray())), dir);
         int exit = window.Run.WaitForExit(90);
         Assert.True(exit == 0, $"exit {exit}\n{window.Run.Output}\n{window.Run.Log}");
         return window;

@@ -101,6 +101,18 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_page_missing_gets_its_default_and_one_that_is_not_http_is_kept_but_said()
+    {
+        File.WriteAllText(FilePath, """{ "privacyPolicyUrl": "", "storePageUrl": "javascript:alert(1)//?id=", "developerPageUrl": "https://example.org/dev" }""");
+        var s = Store().Load();
+        Assert.Equal(Velmora.Game.MenuLinks.DefaultPrivacyPolicyUrl, s.PrivacyPolicyUrl);
+        Assert.Equal("https://example.org/dev", s.DeveloperPageUrl);
+        Assert.Equal("javascript:alert(1)//?id=", s.StorePageUrl);
+        Assert.Contains(messages, m => m.Contains("storePageUrl \"javascript:alert(1)//?id=\" is not an http or https address", StringComparison.Ordinal));
+        Assert.Single(messages);
+    }
+
+    [Fact]
     public void A_file_with_some_bindings_keeps_the_defaults_for_the_rest()
     {
         File.WriteAllText(FilePath, """{ "keyBindings": { "Fire": ["Mouse.Right", null], "Jump": [] } }""");
