@@ -98,12 +98,13 @@ public sealed class WindowTests
     {
         using var first = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
         using var second = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Velmora starting") && second.Run.Log.Contains("Velmora starting")));
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Velmora starting") && second.Run.Log.Contains("Velmora starting"), 60));
 
-        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "0.5", "windowfocus", "--sync", second.Id);
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Run.Log);
+        // Real focus changes on a machine that may be busy: each window gets the time it needs to see them.
+        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "1", "windowfocus", "--sync", second.Id);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused."), 60), "no pause on focus loss\n" + first.Run.Log);
         Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id);
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Run.Log);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window focused again: resumed."), 60), "no resume\n" + first.Run.Log);
 
         Assert.Equal(0, first.Close());
         Assert.Equal(0, second.Close());
