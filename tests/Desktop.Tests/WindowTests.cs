@@ -155,6 +155,11 @@ public sealed class ExecutableTests
             new[] { "There is no display" }, new[] { "use --headless" }
         },
         {
+            "validate checks every scene and template and finds nothing wrong with the game's content",
+            new[] { "validate" }, 0,
+            new[] { " files, 0 problems" }, Array.Empty<string>()
+        },
+        {
             "a bad argument exits with an error and no window",
             new[] { "--width", "abc" }, 1,
             new[] { "--width needs a whole number, not 'abc'." }, Array.Empty<string>()
