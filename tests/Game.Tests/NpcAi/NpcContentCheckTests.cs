@@ -25,11 +25,12 @@ public class NpcContentCheckTests
         return (level, npc);
     }
 
+    /// <summary>What the check says about the NPC (the level's own findings are not the subject here).</summary>
     static List<ContentProblem> Check(World world, SceneObject root, bool inPlace)
     {
         var found = new List<ContentProblem>();
         new ContentCheck(world.GetSystem<ContentChecks>(), "test.json", inPlace, world.Physics(), found.Add).Tree(root);
-        return found;
+        return found.Where(p => p.Object.EndsWith("/Npc", StringComparison.Ordinal)).ToList();
     }
 
     public static TheoryData<bool, int, bool, string?, bool> Places => new()
