@@ -85,6 +85,9 @@ public sealed class ContentValidator
         world.Step(FrameSeconds);
         foreach (var e in world.Log.Entries.Skip(logged))
             if (e.Level == LogLevel.Error) Add(new ContentProblem(file, ContentProblem.Unnamed, ContentProblem.Unnamed, "its first frame logged an error: " + e.Text));
+        // A first frame that left the scene (a level that cannot be set up goes back to the menu) has been said;
+        // the scene is built again, not stepped, so its levels are still checked where they are played.
+        if (world.ActiveScene.Name != scene) world.Scenes.LoadNow(scene);
         foreach (var template in placed) CheckTemplate(world, library, template, inPlace: true, geometry);
     }
 

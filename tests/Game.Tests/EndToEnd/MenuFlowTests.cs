@@ -61,5 +61,6 @@ public class MenuFlowTests
         // The run-long managers are the first ones still: the menu's second copies removed themselves.
         Assert.Single(world.FindObjectsOfType<MissionManager>());
         Assert.Single(world.FindObjectsOfType<StoreManager>());
+        foreach (var line in world.Log.Entries.Where(e => e.Text.StartsWith("Navigation", StringComparison.Ordinal))) output.WriteLine(line.Text);
     }
 }
