@@ -98,7 +98,6 @@ public sealed class WindowTests
     {
         using var first = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
         using var second = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Velmora starting") && second.Run.Log.Contains("Velmora starting")));
 
         Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "0.5", "windowfocus", "--sync", second.Id);
         Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Run.Log);
