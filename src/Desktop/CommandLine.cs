@@ -52,7 +52,7 @@ public sealed record DesktopOptions
     public string? WriteIcon { get; init; }
 
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
-    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission;
+    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission || Level != null;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
@@ -143,8 +143,8 @@ public static class DesktopCommandLine
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
         if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
-        bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay);
-        if (result.GetValue(level) != null && !playsMission) result.AddError("--level needs --mission or --autoplay.");
+        // --level alone plays the selected mission; the mission's own range check says when it has no such level.
+        bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay) || result.GetValue(level) != null;
         if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
     }
 

@@ -32,6 +32,7 @@ sealed class DesktopWindow
     Fonts? fonts;
     UIDrawer? ui;
     HudDrawer? hud;
+    readonly ProfileNotice notice = new();
     volatile bool quit;
     StopSignals? stopSignals;
     bool showStats, pointerLocked, focusLost, hadFocus;
@@ -162,9 +163,11 @@ sealed class DesktopWindow
             }
             else world.Step(dt);
             launch.Mission?.NoteProgress();
+            notice.Poll(world);
+            if (notice.Toast(world) is { } toast) hud!.DrawToast(toast, world.ScreenSize);
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
-            if (options.Screenshot != null && frame == target) shots.Save(options.Screenshot);
+            if (options.Screenshot != null && frame == target && !shots.Save(options.Screenshot)) screenshotFailed = true;
             shots.BeforePresent();
             Raylib.EndDrawing();
             shots.AfterPresent();
@@ -175,8 +178,15 @@ sealed class DesktopWindow
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
             if (frame >= target) break;
         }
+        if (screenshotFailed)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {options.Screenshot}.");
+            return 1;
+        }
         return 0;
     }
+
+    bool screenshotFailed;
 
     /// <summary>The world's drawing step: the scene through its cameras, then the UI over it.</summary>
     void Draw()

@@ -52,6 +52,7 @@ sealed class GameLaunch : IDisposable
             Console.Error.WriteLine(e.Message);
         }
         if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
+        if (StartProblem == null && options.Screenshot != null) StartProblem = Screenshots.CheckTarget(options.Screenshot);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         RegisterScenes(World);
     }
@@ -72,7 +73,7 @@ sealed class GameLaunch : IDisposable
         }
     }
 
-    /// <summary>Set when the run cannot start as asked (the --profile folder cannot be used): the one line to show.</summary>
+    /// <summary>Set when the run cannot start as asked (the --profile folder or the --screenshot file cannot be used): the one line to show.</summary>
     public string? StartProblem { get; private set; }
 
     /// <summary>SIGTERM and SIGINT, seen by both loops.</summary>

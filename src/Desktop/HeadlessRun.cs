@@ -12,13 +12,16 @@ static class HeadlessRun
         var world = launch.World;
         var host = new HeadlessHost(world, DesktopCommandLine.FixedStepSeconds, strict: false); // a player's run: a faulty component is logged and the game goes on
         var stop = launch.Stop;
+        var notice = new ProfileNotice();
+        Tell(notice.Poll(world));
         world.Scenes.LoadNow(launch.SceneToOpen);
-        if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop);
+        if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop, notice);
         int frames = launch.Options.Frames ?? DefaultFrames;
         int ran = 0;
         while (ran < frames && !world.Platform.QuitRequested && !stop.Requested)
         {
             host.Step();
+            Tell(notice.Poll(world));
             ran++;
             CrashTest.Check(launch.Options, ran);
         }
@@ -28,6 +31,12 @@ static class HeadlessRun
         return 0;
     }
 
+    /// <summary>Profile trouble goes to stderr: the result line on stdout stays one line.</summary>
+    static void Tell(string? message)
+    {
+        if (message != null) Console.Error.WriteLine("Velmora: " + message);
+    }
+
     /// <summary>Game time an automatic run may take before it is given up.</summary>
     public const float AutoplayLimitSeconds = 1800f;
 
@@ -35,7 +44,7 @@ static class HeadlessRun
     /// Steps until the result panel has paid and stands still, then prints the one result line; exits 0 when
     /// the level was won, 1 when lost, 2 when it did not end within the frames allowed.
     /// </summary>
-    static int Autoplay(GameLaunch launch, HeadlessHost host, StopSignals stop)
+    static int Autoplay(GameLaunch launch, HeadlessHost host, StopSignals stop, ProfileNotice notice)
     {
         var world = launch.World;
         var mission = launch.Mission!;
@@ -43,6 +52,7 @@ static class HeadlessRun
         bool ended = host.StepUntil(() =>
         {
             mission.NoteProgress();
+            Tell(notice.Poll(world));
             return mission.ResultShown || world.Platform.QuitRequested || stop.Requested;
         }, frames) && mission.ResultShown;
         Console.WriteLine(mission.ResultLine());

@@ -6,6 +6,7 @@ public static class Program
     {
         var root = DesktopCommandLine.Build();
         root.SetAction(result => Run(DesktopCommandLine.Read(result)));
+        root.Subcommands.Add(ValidateCommand.Build());
         var parse = root.Parse(args);
         // --help and --version answer even beside a mistake; any other error is one line and a hint.
         bool answers = parse.Tokens.Any(t => t.Value is "--help" or "-h" or "-?" or "--version");

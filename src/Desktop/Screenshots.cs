@@ -74,12 +74,31 @@ sealed class Screenshots
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Raylib's copy {name} could not be removed ({e.Message})."); }
     }
 
+    /// <summary>
+    /// Why a picture asked for on the command line cannot be written there, or null: the name is a folder, or
+    /// more than its last folder is missing (a mistyped path must not grow a tree of folders).
+    /// </summary>
+    public static string? CheckTarget(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"The screenshot cannot be written to {full}: it is a folder; give a file name.";
+        string folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent && !Directory.Exists(parent))
+            return $"The screenshot cannot be written to {full}: the folder {parent} does not exist.";
+        return null;
+    }
+
     /// <summary>Saves the frame drawn so far (call before it is presented); false, and logged, when it could not be written.</summary>
     public bool Save(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (CheckTarget(path) is { } problem)
+            {
+                log.Error(problem);
+                return false;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); // at most the last folder
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, path);

@@ -10,6 +10,6 @@ public static class CrashContext
         string scene = world.ActiveScene?.Name ?? "(none)";
         var missions = MissionManager.Instance;
         if (missions == null) return $"scene {scene}";
-        return $"scene {scene}, mission {missions.GetSelectedMission()}, level index {missions.SelectedLevel} (level {missions.SelectedLevel + 1})";
+        return $"scene {scene}, mission {missions.GetSelectedMission()}, {MissionLaunch.LevelWords(missions.SelectedLevel)}";
     }
 }

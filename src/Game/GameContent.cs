@@ -27,6 +27,17 @@ public static class GameContent
         _ => null,
     };
 
+    /// <summary>The kind of name (<see cref="ContentNameAttribute"/>) of the player's weapons ("Rifle QK").</summary>
+    public const string WeaponNames = "weapon";
+
+    /// <summary>The template of the player every mission scene places.</summary>
+    public const string PlayerTemplate = "Session/Player";
+
+    /// <summary>The weapons of the player playing in the world, or else of the player's template; null when there is neither.</summary>
+    static PlayerWeapons? PlayerWeapons(World world) =>
+        world.FindObjectOfType<PlayerWeapons>()
+        ?? (world.Resources.Exists(PlayerTemplate) ? world.Resources.Load(PlayerTemplate)?.GetComponentInChildren<PlayerWeapons>(includeInactive: true) : null);
+
     public static ContentLibrary Mount(World world, string? assetsRoot = null)
     {
         GameSounds.Register(world); // before any content names a sound
@@ -39,11 +50,12 @@ public static class GameContent
         library.AddValueReader(typeof(AudioClip), json =>
         {
             var name = json.ValueKind == JsonValueKind.String ? json.GetString() ?? "" : "";
-            var clip = world.GetSystem<AudioSystem>().Clips.Find(name);
             // A missing sound leaves the object silent rather than refusing the whole file.
-            if (clip == null) world.Log.Warning($"Content: there is no sound named '{name}'.");
-            return clip;
+            return world.GetSystem<AudioSystem>().Clips.Find(name) ?? throw new MissingNameException($"there is no sound named '{name}'");
         });
+        var checks = world.GetSystem<ContentChecks>();
+        checks.SolidLayers = 1 << PhysicsLayers.LevelGeometry;
+        checks.AddNames(WeaponNames, name => PlayerWeapons(world) is { } w ? w.IndexOf(name) >= 0 : null);
         library.RegisterAll();
         return library;
     }

@@ -24,7 +24,7 @@ public sealed class AutoplayRunTests
 
     [Theory]
     [InlineData(new[] { "--mission", "Nowhere" }, "Unknown mission 'Nowhere'")]
-    [InlineData(new[] { "--mission", "Mission_1", "--level", "8" }, "there is no level 8")]
+    [InlineData(new[] { "--mission", "Mission_1", "--level", "8" }, "there is no level index 8")]
     [InlineData(new[] { "--mission", "Mission_1", "--level", "1" }, "scene 'PortScene', which the game does not have yet")]
     public void A_level_that_cannot_be_played_exits_with_the_reason(string[] args, string message)
     {

@@ -32,12 +32,21 @@ public class MissionCommandLineTests
 
     [Theory]
     [InlineData("--level must be 0 or more", "--mission", "Mission_1", "--level", "-1")]
-    [InlineData("--level needs --mission or --autoplay", "--level", "2")]
+    [InlineData("--scene cannot be given with --mission", "--level", "2", "--scene", "KitTest")]
     [InlineData("--mission needs a name", "--mission", " ")]
     [InlineData("--scene cannot be given with --mission", "--autoplay", "--scene", "KitTest")]
     public void Contradictory_or_empty_values_are_refused(string error, params string[] args)
     {
         Assert.False(DesktopCommandLine.TryParse(args, out _, out var errors));
         Assert.Contains(errors, e => e.Contains(error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_alone_plays_the_selected_mission_at_that_index()
+    {
+        Assert.True(DesktopCommandLine.TryParse(["--level", "2"], out var o, out var errors), string.Join("; ", errors));
+        Assert.True(o.PlaysMission);
+        Assert.Null(o.Mission);
+        Assert.Equal(2, o.Level);
     }
 }

@@ -99,10 +99,11 @@ public sealed class WindowTests
         using var first = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
         using var second = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
 
-        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "0.5", "windowfocus", "--sync", second.Id);
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused.")), "no pause on focus loss\n" + first.Run.Log);
+        // Real focus changes on a machine that may be busy: each window gets the time it needs to see them.
+        Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "1", "windowfocus", "--sync", second.Id);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window lost focus: paused."), 60), "no pause on focus loss\n" + first.Run.Log);
         Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id);
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window focused again: resumed.")), "no resume\n" + first.Run.Log);
+        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Window focused again: resumed."), 60), "no resume\n" + first.Run.Log);
 
         Assert.Equal(0, first.Close());
         Assert.Equal(0, second.Close());
@@ -151,6 +152,11 @@ public sealed class ExecutableTests
             "without a display the window run says so and exits",
             new[] { "--windowed", "--frames", "5" }, 3,
             new[] { "There is no display" }, new[] { "use --headless" }
+        },
+        {
+            "validate checks every scene and template and finds nothing wrong with the game's content",
+            new[] { "validate" }, 0,
+            new[] { " files, 0 problems" }, Array.Empty<string>()
         },
         {
             "a bad argument exits with an error and no window",

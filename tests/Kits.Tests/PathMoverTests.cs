@@ -120,4 +120,37 @@ public class PathMoverTests
         Assert.False(mover.IsMoving);
         Assert.True(host.World.Log.Contains("no path", LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("Waypont 2", true)]
+    [InlineData("waypoint 3", true)]
+    [InlineData("Waypoint4", true)]
+    [InlineData("WayPoint 5", true)]
+    [InlineData("Wyapoint 1", true)]
+    [InlineData("Waypoint 2", false)]   // a waypoint
+    [InlineData("Not a waypoint", false)]
+    [InlineData("Point 3", false)]
+    [InlineData("Marker", false)]
+    public void A_child_named_almost_like_a_waypoint_is_left_out_and_named_as_a_skip(string name, bool skipped)
+    {
+        _ = new HeadlessHost();
+        var path = MakePath(Vector3.Zero, Vector3.UnitX);
+        var odd = new SceneObject(name);
+        odd.SetParent(path.SceneObject);
+        path.Refresh();
+        Assert.Equal(skipped, path.Misnamed().Contains(odd));
+        Assert.Equal(skipped, path.Skips().Contains($"the route 'Path' skips its child '{name}': a waypoint is named \"Waypoint\" and a number"));
+        Assert.Equal(name == "Waypoint 2" ? 3 : 2, path.Count);
+    }
+
+    [Fact]
+    public void A_mover_whose_path_skips_a_misnamed_child_says_so_once_naming_itself_and_the_child()
+    {
+        var (host, mover, _) = Make(PathLoopType.Loop, false, Vector3.Zero, new Vector3(10, 0, 0));
+        new SceneObject("Waypont 2").SetParent(mover.pathContainer!.SceneObject);
+        mover.pathContainer.Refresh();
+        mover.StartMove();
+        mover.StartMove();
+        Assert.Equal(1, host.World.Log.Count("Truck: the route 'Path' skips its child 'Waypont 2'"));
+    }
 }

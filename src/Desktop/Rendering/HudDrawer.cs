@@ -24,6 +24,17 @@ sealed class HudDrawer
         Text($"{allocatedBytes} B allocated", new Vector2(x + 8, 128), 20, RlColor.White, bold: false);
     }
 
+    /// <summary>A message for the player in a bar near the top, over everything.</summary>
+    public void DrawToast(string text, Vector2 screen)
+    {
+        const float size = 22;
+        float w = fonts.Width(text, size, true);
+        int x = (int)((screen.X - w) / 2) - 18, y = 18;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w + 36, size + 22), 0.35f, 8, new RlColor(26, 24, 20, 225));
+        Raylib.DrawRectangle(x + 8, y + 8, 4, (int)size + 6, new RlColor(232, 168, 56, 255));
+        Text(text, new Vector2(x + 22, y + 11), size, new RlColor(245, 238, 222, 255));
+    }
+
     public void DrawNotice(string text, Vector2 screen)
     {
         float w = fonts.Width(text, 40, true);

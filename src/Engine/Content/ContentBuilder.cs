@@ -13,11 +13,14 @@ sealed class ContentBuilder
     readonly Dictionary<ParsedNode, SceneObject> built = new();
     readonly List<(Behaviour component, ParsedComponent parsed, SceneObject owner)> components = new();
     readonly ValueReader reader;
+    readonly Action<ContentProblem> missingName;
 
+    /// <param name="missingName">Told of each value that names nothing; the object loads without it.</param>
     public ContentBuilder(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
-        Func<string, string?> templateFailure)
+        Func<string, string?> templateFailure, Action<ContentProblem> missingName)
     {
         reader = new ValueReader(world, registry, custom, templateFailure, built);
+        this.missingName = missingName;
     }
 
     public List<SceneObject> Build(IReadOnlyList<FileOrigin> roots)
@@ -74,5 +77,7 @@ sealed class ContentBuilder
             throw new ContentException(field.Origin.File, owner.Path, $"{parsed.Type.Name}.{field.Field.Name}{e.SubPath}", e.Message);
         }
         field.Field.SetValue(component, value);
+        foreach (var (subPath, problem) in reader.TakeMissing())
+            missingName(new ContentProblem(field.Origin.File, owner.Path, $"{parsed.Type.Name}.{field.Field.Name}{subPath}", problem));
     }
 }

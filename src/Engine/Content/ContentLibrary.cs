@@ -25,6 +25,8 @@ public sealed class ContentLibrary
         folder = new AssetFolder(assetsRoot);
         source = new ContentSource(folder);
         Components = new ComponentRegistry(componentAssemblies.Append(typeof(Behaviour).Assembly));
+        // The content check's rules live beside the components they check.
+        world.GetSystem<ContentChecks>().AddRules(Components.Types.Select(t => t.Assembly).Distinct());
         if (!Directory.Exists(folder.Root)) world.Log.Warning($"Content: there is no assets folder at '{folder.Root}'.");
         foreach (var refused in folder.Refused)
             world.Log.Warning($"Content: '{refused}' leads outside the assets folder and is left out.");
@@ -47,8 +49,15 @@ public sealed class ContentLibrary
 
     /// <summary>Raised when a scene's file is at fault and the scene was left empty.</summary>
     public event Action<string, ContentException>? SceneFailed;
+    /// <summary>
+    /// Raised for each value that names something the game does not have (see <see cref="MissingNameException"/>);
+    /// the object loads without it, and the problem is also logged as a warning.
+    /// </summary>
+    public event Action<ContentProblem>? ProblemFound;
     /// <summary>The fault of the latest scene load from a file; null when it loaded.</summary>
     public ContentException? LastSceneError { get; private set; }
+    /// <summary>The root objects the latest scene load placed from its file (not what they placed in turn).</summary>
+    public IReadOnlyList<SceneObject> LastSceneRoots { get; private set; } = Array.Empty<SceneObject>();
 
     /// <summary>
     /// Teaches content to read fields of a type it does not know (a sound clip by name, a mesh description).
@@ -56,6 +65,12 @@ public sealed class ContentLibrary
     /// with the file, object and field.
     /// </summary>
     public void AddValueReader(Type type, Func<JsonElement, object?> read) => valueReaders[type] = read;
+
+    /// <summary>The file of a scene, relative to the assets folder ("scenes/ArabicScene.json").</summary>
+    public string SceneFile(string name) => folder.Scenes.TryGetValue(name, out var f) ? folder.Relative(f) : name;
+
+    /// <summary>The file of a resource, relative to the assets folder ("resources/Enemies/Soldier.json").</summary>
+    public string ResourceFile(string path) => folder.Resources.TryGetValue(path, out var f) ? folder.Relative(f) : path;
 
     public void RegisterAll()
     {
@@ -76,8 +91,7 @@ public sealed class ContentLibrary
     {
         if (!resourcesBeingBuilt.Add(path))
         {
-            var file = folder.Resources.TryGetValue(path, out var f) ? folder.Relative(f) : path;
-            throw resourceFailures[path] = new ContentException(file, null, null, $"the template '{path}' refers to itself through its template references");
+            throw resourceFailures[path] = new ContentException(ResourceFile(path), null, null, $"the template '{path}' refers to itself through its template references");
         }
         try
         {
@@ -127,6 +141,7 @@ public sealed class ContentLibrary
     {
         IReadOnlyList<SceneObject> roots;
         LastSceneError = null;
+        LastSceneRoots = Array.Empty<SceneObject>();
         try
         {
             roots = BuildScene(name);
@@ -140,7 +155,15 @@ public sealed class ContentLibrary
         }
         // Only a complete tree is placed; its components are created when the scene becomes active.
         foreach (var root in roots) scene.AddRoot(root);
+        LastSceneRoots = roots;
     }
 
-    ContentBuilder NewBuilder() => new(world, Components, valueReaders, path => resourceFailures.TryGetValue(path, out var e) ? e.Message : null);
+    ContentBuilder NewBuilder() =>
+        new(world, Components, valueReaders, path => resourceFailures.TryGetValue(path, out var e) ? e.Message : null, MissingName);
+
+    void MissingName(ContentProblem problem)
+    {
+        world.Log.Warning("Content: " + problem);
+        ProblemFound?.Invoke(problem);
+    }
 }

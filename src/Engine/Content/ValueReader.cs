@@ -19,6 +19,9 @@ sealed class ValueReader
     readonly IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom;
     readonly Func<string, string?> templateFailure;
     readonly IReadOnlyDictionary<ParsedNode, SceneObject> built;
+    /// <summary>Where inside the field's value the reader is ("[2]", ".sound"), to name a missing name's place.</summary>
+    readonly List<string> at = new();
+    readonly List<(string subPath, string problem)> missing = new();
 
     public ValueReader(World world, ComponentRegistry registry, IReadOnlyDictionary<Type, Func<JsonElement, object?>> custom,
         Func<string, string?> templateFailure, IReadOnlyDictionary<ParsedNode, SceneObject> built)
@@ -30,12 +33,26 @@ sealed class ValueReader
         this.built = built;
     }
 
+    /// <summary>The names read since the last call that name nothing (each with where in the value it was), and forgets them.</summary>
+    public List<(string subPath, string problem)> TakeMissing()
+    {
+        var found = missing.ToList();
+        missing.Clear();
+        return found;
+    }
+
     public object? Read(JsonElement e, Type t, FileOrigin origin)
     {
         if (custom.TryGetValue(t, out var own))
         {
-            // Whatever the host's reader objects to is reported like any other bad value.
+            // Whatever the host's reader objects to is reported like any other bad value; a missing name only
+            // leaves the field empty.
             try { return own(e); }
+            catch (MissingNameException m)
+            {
+                missing.Add((string.Concat(at), m.Message));
+                return null;
+            }
             catch (Exception f) when (f is not ValueError) { throw new ValueError(f.Message); }
         }
         var underlying = Nullable.GetUnderlyingType(t);
@@ -127,6 +144,15 @@ sealed class ValueReader
 
     // ---- lists and records -------------------------------------------------------------------------------------
 
+    /// <summary>Reads a part of a value (an entry, a record's field); a fault names where inside the value it is.</summary>
+    object? ReadAt(string part, JsonElement e, Type t, FileOrigin origin)
+    {
+        at.Add(part);
+        try { return Read(e, t, origin); }
+        catch (ValueError err) { throw err.Under(part); }
+        finally { at.RemoveAt(at.Count - 1); }
+    }
+
     Array Array(JsonElement e, Type element, FileOrigin origin)
     {
         if (e.ValueKind != JsonValueKind.Array) throw JsonValues.Expected("a list", e);
@@ -134,8 +160,7 @@ sealed class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            try { array.SetValue(Read(item, element, origin), i); }
-            catch (ValueError err) { throw err.Under($"[{i}]"); }
+            array.SetValue(ReadAt($"[{i}]", item, element, origin), i);
             i++;
         }
         return array;
@@ -149,8 +174,7 @@ sealed class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            try { list.Add(Read(item, element, origin)); }
-            catch (ValueError err) { throw err.Under($"[{i}]"); }
+            list.Add(ReadAt($"[{i}]", item, element, origin));
             i++;
         }
         return list;
@@ -172,8 +196,7 @@ sealed class ValueReader
         {
             var field = System.Array.Find(fields, f => f.Name == p.Name)
                 ?? throw new ValueError($"{t.Name} has no field '{p.Name}' that content can set", "." + p.Name);
-            try { field.SetValue(record, Read(p.Value, field.FieldType, origin)); }
-            catch (ValueError err) { throw err.Under("." + p.Name); }
+            field.SetValue(record, ReadAt("." + p.Name, p.Value, field.FieldType, origin));
         }
         return record;
     }

@@ -17,7 +17,7 @@ public enum EnemyState { Walking = 0, Running = 1, Shooting = 2, ChangePosition 
 /// there: bursts of fire with clip and reload, rockets, hiding and crouching by its behaviour codes. Exactly
 /// one route routine runs at a time: each routine that finishes a waypoint starts its successor.
 /// </summary>
-public sealed partial class Enemy_Controller : Behaviour, IEnemyAlert
+public sealed partial class Enemy_Controller : Behaviour, IEnemyAlert, IContentCheck
 {
     public WaypointPath? walkingPints;
     public WaypointPath? AttackingPoints;
@@ -109,6 +109,7 @@ public sealed partial class Enemy_Controller : Behaviour, IEnemyAlert
             Log.Warning(Name + " has no path! Please set Path Container.");
             return;
         }
+        WarnOfSkippedWaypoints(walkingPints);
         waypoints = (Transform[])walkingPints.Waypoints.Clone();
         int length = waypoints.Length;
         if (length == 0)
@@ -227,6 +228,40 @@ public sealed partial class Enemy_Controller : Behaviour, IEnemyAlert
             if (at > 0) (waypoints[0], waypoints[at]) = (waypoints[at], waypoints[0]);
         }
         rndIndex = 0;
+    }
+
+    // ---- content ----------------------------------------------------------------------------------------
+
+    WaypointPath? warnedRoute;
+
+    /// <summary>A route child named almost like a waypoint is skipped; say so once per route, naming the soldier.</summary>
+    void WarnOfSkippedWaypoints(WaypointPath route)
+    {
+        if (route == warnedRoute) return;
+        warnedRoute = route;
+        foreach (var skip in route.Skips()) Log.Warning($"{Name}: {skip}");
+    }
+
+    public void CheckContent(ContentCheck check)
+    {
+        CheckRoute(check, nameof(walkingPints), walkingPints, needed: onStart && !isHideAndFireOnly, "the soldier has no route to walk from the start");
+        CheckRoute(check, nameof(AttackingPoints), AttackingPoints, needed: !isHideAndFireOnly, "the soldier has no route to attack along once alerted");
+        if (loopType == LoopType.random && walkingPints != null)
+            foreach (var point in walkingPints.Waypoints)
+                if (!TryWaypointIndex(point.Name, out _))
+                    check.Problem(nameof(walkingPints), $"waypoint '{point.Name}' is not named \"Waypoint\" and a number, which a random route needs");
+        if (isRocketLauncher && RocketLauncher == null) check.Problem(nameof(RocketLauncher), "is not set but isRocketLauncher is");
+        if (!isRocketLauncher && bulletObject == null) check.Problem(nameof(bulletObject), "is not set; the soldier has nothing to fire");
+        check.Standing(Transform);
+    }
+
+    /// <summary>A route the soldier walks must have waypoints where it plays; a typo in a waypoint's name is a problem anywhere.</summary>
+    static void CheckRoute(ContentCheck check, string field, WaypointPath? route, bool needed, string missing)
+    {
+        if (route != null)
+            foreach (var skip in route.Skips()) check.Problem(field, skip);
+        if (needed && check.InPlace && (route == null || route.Count == 0))
+            check.Problem(field, (route == null ? "is not set" : $"'{route.Name}' has no waypoints") + "; " + missing);
     }
 
     // ---- route routines --------------------------------------------------------------------------------

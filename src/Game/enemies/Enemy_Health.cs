@@ -134,13 +134,31 @@ public sealed partial class Enemy_Health : Behaviour
         Destroy(SceneObject);
     }
 
-    /// <summary>A soldier without a corpse stays where it fell, but stops fighting and stops catching shots.</summary>
+    /// <summary>
+    /// A soldier without a corpse stays where it fell, but stops fighting, looking, wandering and walking, and
+    /// stops catching shots.
+    /// </summary>
     void Retire()
     {
         if (EnemyController != null)
         {
             EnemyController.isFiring = false;
             EnemyController.Enabled = false;
+        }
+        GetComponent<Enemy_Detection>()?.DisableThis();
+        GetComponent<Enemy_Attack>()?.DisableThis();
+        GetComponent<Enemy_NavWander>()?.DisableThis();
+        var pause = GetComponent<Enemy_NavPause>();
+        if (pause != null)
+        {
+            pause.DisableThis();
+            pause.Enabled = false;
+        }
+        var agent = GetComponent<NavAgent>();
+        if (agent != null && agent.Enabled)
+        {
+            agent.ResetPath();
+            agent.isStopped = true;
         }
         foreach (var c in SceneObject.GetComponentsInChildren<Collider>()) c.Enabled = false;
     }

@@ -52,7 +52,7 @@ public sealed partial class InGameController
                 weapons.firstWeapon = j;
                 if (!CheckIfNotAdded(level.requiredGunName)) AddUnlocked(weapons.WeaponAt(j)!, j);
             }
-            else Log.Warning($"_LevelManager on '{level.Name}': requiredGunName '{level.requiredGunName}' is not one of the player's weapons.");
+            // A name that is none of the player's weapons issues nothing; the level's content check names it.
         }
 
         if (UnlockedWeapons.Count == 0)

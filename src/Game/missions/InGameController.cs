@@ -158,7 +158,7 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     void LevelMissing(string path, string why)
     {
         levelLoaded = false;
-        Log.Error($"Level template '{path}' for mission '{SelectedMission}', level {levelNo + 1} cannot be used: {why}. Returning to the menu.");
+        Log.Error($"Level template '{path}' for mission '{SelectedMission}', {MissionLaunch.LevelWords(levelNo)} cannot be used: {why}. Returning to the menu.");
         DisableWhileLoad();
         var missions = MissionManager.Instance;
         if (missions != null)

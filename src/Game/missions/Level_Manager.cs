@@ -96,7 +96,7 @@ public sealed class Level_Manager : Behaviour
         // A wave without enemies would wait for a kill that never comes.
         if (CurrentWaveEnemyLeft == 0)
         {
-            Log.Warning($"{Name}: wave 0 of level {CurrentLevelNO} has no enemies; the next one follows at once.");
+            Log.Warning($"{Name}: wave 0 of {MissionLaunch.LevelWords(CurrentLevelNO)} has no enemies; the next one follows at once.");
             ReleaseNextWave();
         }
     }
@@ -130,7 +130,7 @@ public sealed class Level_Manager : Behaviour
         if (l.isPlayerOnVahicle) RideWave(l, CurrentWave);
         if (CurrentWaveEnemyLeft == 0)
         {
-            Log.Warning($"{Name}: wave {CurrentWave} of level {CurrentLevelNO} has no enemies; the next one follows at once.");
+            Log.Warning($"{Name}: wave {CurrentWave} of {MissionLaunch.LevelWords(CurrentLevelNO)} has no enemies; the next one follows at once.");
             ReleaseNextWave();
         }
     }

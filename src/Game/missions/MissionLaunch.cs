@@ -54,7 +54,7 @@ public sealed class MissionLaunch
         var launch = new MissionLaunch(world, missions, placed?.GetComponent<StoreManager>() ?? StoreManager.Instance) { Autoplay = autoplay };
         problem = launch.Select(mission, level);
         if (problem != null) return null;
-        world.Log.Info($"Mission '{missions.GetSelectedMission()}', level {missions.SelectedLevel}: scene {launch.Scene}{(autoplay ? ", automatic player" : "")}.");
+        world.Log.Info($"Mission '{missions.GetSelectedMission()}', {LevelWords(missions.SelectedLevel)}: scene {launch.Scene}{(autoplay ? ", automatic player" : "")}.");
         world.Scenes.SceneLoaded += launch.SceneLoaded;
         return launch;
     }
@@ -73,14 +73,20 @@ public sealed class MissionLaunch
             return $"Unknown mission '{name}'. Missions: {string.Join(", ", names)}.";
         }
         if (level is { } wanted && wanted >= levels)
-            return $"Mission '{name}' has levels 0 to {levels - 1}; there is no level {wanted}.";
+            return $"Mission '{name}' has level indexes 0 to {levels - 1} (levels 1 to {levels}); there is no level index {wanted}.";
         Missions.SetSelectedMission(name);
         if (level is { } chosen) Missions.SelectedLevel = chosen;
         Scene = Missions.GetSceneName();
         if (!world.Scenes.IsRegistered(Scene))
-            return $"Level {Missions.SelectedLevel} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
+            return $"{char.ToUpperInvariant(LevelWords(Missions.SelectedLevel)[0])}{LevelWords(Missions.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
         return null;
     }
+
+    /// <summary>
+    /// A level as the command line names it (an index from 0) and as the screens do (a number from 1), so a log
+    /// line reads the same to both: "level index 1 (level 2)".
+    /// </summary>
+    public static string LevelWords(int index) => $"level index {index} (level {index + 1})";
 
     /// <summary>Every mission scene (one with a session) notes the profile as it starts, and gets the bot if it plays.</summary>
     void SceneLoaded(Scene scene)
@@ -112,7 +118,9 @@ public sealed class MissionLaunch
         string outcome = session?.isMissionComplete == true ? "won" : session?.isGameOver == true ? "lost" : "unfinished";
         int coins = (Profile?.GetTotalCoins() ?? 0) - CoinsAtStart;
         int xp = (Profile?.GetTotalXP() ?? 0) - XpAtStart;
-        return $"result: {outcome} kills={Kills} coins={coins} xp={xp}";
+        // A copy of the game that may not write the profile says so: what it paid is gone when it closes.
+        string saved = world.Preferences.IsWritable ? "" : " (not saved)";
+        return $"result: {outcome} kills={Kills} coins={coins} xp={xp}{saved}";
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// decides when the level is won, walks the player to scripted positions, freezes him on stand-and-shoot
 /// levels and hands out the level's rockets. Every enemy kind reports its death here.
 /// </summary>
-public sealed class _LevelManager : Behaviour
+public sealed class _LevelManager : Behaviour, IContentCheck
 {
     public _Level currentLevel = new();
     /// <summary>The level forces a particular weapon on the player.</summary>
@@ -60,37 +60,51 @@ public sealed class _LevelManager : Behaviour
     public bool CheckLevelContent()
     {
         contentChecked = true;
+        World.GetSystem<ContentChecks>().WarnAtPlay(this);
+        return currentLevel.Enemies.Length > 0;
+    }
+
+    public void CheckContent(ContentCheck check)
+    {
         Normalize();
         var l = currentLevel;
-        string where = $"_LevelManager on '{SceneObject.Path}'";
         int waves = l.Enemies.Length;
         if (waves == 0)
         {
-            Log.Error($"{where}: currentLevel.Enemies has no waves.");
-            return false;
+            check.Problem("currentLevel.Enemies", "has no waves; the level cannot be played");
+            return;
         }
         for (int w = 0; w < waves; w++)
-            if (l.Enemies[w] == null) Log.Warning($"{where}: currentLevel.Enemies[{w}] is not set; that wave is skipped.");
+            if (l.Enemies[w] == null) check.Problem($"currentLevel.Enemies[{w}]", "is not set; that wave is skipped");
 
-        ShortArray(where, "nextWave", l.nextWave.Length, waves);
-        if (l.isPlayerMove) ShortArray(where, "PlayerMove", l.PlayerMove.Length, waves);
-        if (l.hasRGP) ShortArray(where, "hasRGPIn", l.hasRGPIn.Length, waves);
+        const string missingReadsZero = "a missing entry reads as 0 or false";
+        check.Entries("currentLevel.nextWave", l.nextWave.Length, waves, "waves", missingReadsZero);
+        if (l.isPlayerMove) check.Entries("currentLevel.PlayerMove", l.PlayerMove.Length, waves, "waves", missingReadsZero);
+        if (l.hasRGP) check.Entries("currentLevel.hasRGPIn", l.hasRGPIn.Length, waves, "waves", missingReadsZero);
 
         for (int w = 0; w < Math.Min(waves, l.nextWave.Length); w++)
             if (l.nextWave[w] <= 0)
-                Log.Warning($"{where}: currentLevel.nextWave[{w}] is {l.nextWave[w]}; the next wave comes at the next kill.");
+                check.Problem($"currentLevel.nextWave[{w}]", $"is {l.nextWave[w]}; the next wave comes at the next kill");
 
-        if (l.isSpecialTask)
-        {
-            int placed = 0;
-            foreach (var wave in l.Enemies)
-                if (wave != null)
-                    foreach (var t in wave.GetComponentsInChildren<ISpecialTarget>(includeInactive: true))
-                        if (t.IsSpecialTarget) placed++;
-            if (l.totalSpecialTask > placed)
-                Log.Warning($"{where}: currentLevel.totalSpecialTask is {l.totalSpecialTask} but the waves place {placed} special target(s); the level cannot be won by its targets.");
-        }
-        return true;
+        if (l.isSpecialTask && SpecialTargetsPlaced() is var placed && l.totalSpecialTask > placed)
+            check.Problem("currentLevel.totalSpecialTask", $"is {l.totalSpecialTask} but the waves place {placed} special target(s); the level cannot be won by its targets");
+
+        if (isRequiredSpeceficGun && requiredGunName.Length == 0) check.Problem("requiredGunName", "is empty but isRequiredSpeceficGun is set");
+        else if (isRequiredSpeceficGun) check.Named("requiredGunName", GameContent.WeaponNames, requiredGunName);
+
+        if (l.playerPos != null) check.Standing(l.playerPos);
+        foreach (var p in l.PlayerPos)
+            if (p != null) check.Standing(p);
+    }
+
+    int SpecialTargetsPlaced()
+    {
+        int placed = 0;
+        foreach (var wave in currentLevel.Enemies)
+            if (wave != null)
+                foreach (var t in wave.GetComponentsInChildren<ISpecialTarget>(includeInactive: true))
+                    if (t.IsSpecialTarget) placed++;
+        return placed;
     }
 
     /// <summary>Arrays a content file left out read as empty.</summary>
@@ -102,12 +116,6 @@ public sealed class _LevelManager : Behaviour
         currentLevel.PlayerMove ??= Array.Empty<int>();
         currentLevel.nextWave ??= Array.Empty<int>();
         currentLevel.hasRGPIn ??= Array.Empty<bool>();
-    }
-
-    void ShortArray(string where, string field, int length, int waves)
-    {
-        if (length < waves)
-            Log.Warning($"{where}: currentLevel.{field} has {length} entries for {waves} waves; a missing entry reads as 0 or false.");
     }
 
     // ---- level set-up ----------------------------------------------------------------------------------------

@@ -67,22 +67,22 @@ public sealed class EnemyAIController : CombatNpc<EnemyAIController>, IAutoPlaye
 
     // ---- as the automatic player sees it --------------------------------------------------------------------------
 
-    /// <summary>The chest: the spine bone when the soldier has one, else 1.2 m above its feet.</summary>
+    /// <summary>The centre of the chest box (it follows the pose), else 1.2 m above the feet.</summary>
     public Vector3 AimPoint
     {
         get
         {
-            if (!spineLooked)
+            if (!chestLooked)
             {
-                spine = SceneObject.FindDescendant("Spine")?.Transform;
-                spineLooked = true;
+                chestLooked = true;
+                chest = SceneObject.FindDescendant("Spine")?.GetComponent<BoxCollider>();
             }
-            return spine != null ? spine.Position + Vector3.UnitY * 0.25f : Transform.Position + Vector3.UnitY * 1.2f;
+            return chest != null ? chest.Transform.TransformPoint(chest.center) : Transform.Position + Vector3.UnitY * 1.2f;
         }
     }
 
-    Transform? spine;
-    bool spineLooked;
+    BoxCollider? chest;
+    bool chestLooked;
 
     public bool IsAlive => !IsDestroyed && SceneObject.ActiveInHierarchy && CharacterDamageComponent is not { hitPoints: <= 0 };
 

@@ -21,7 +21,7 @@ public sealed class NpcAIOverlay : Behaviour
     static readonly float SightHalfAngle = MathF.Acos(-0.45f) * MathUtil.Rad2Deg;
 
     public float lineWidth = 0.05f;
-    public int labelFontSize = 15;
+    public int labelFontSize = 14;
     /// <summary>Available without the development switch.</summary>
     public bool showWithoutDevMode;
     [RuntimeOnly] public bool shown;
@@ -29,11 +29,14 @@ public sealed class NpcAIOverlay : Behaviour
     static readonly Color Seen = new(0.3f, 1f, 0.35f), Heard = new(1f, 0.85f, 0.2f), Unseen = new(0.6f, 0.6f, 0.6f, 0.7f);
     static readonly Color Path = new(0.3f, 0.8f, 1f), Hearing = new(0.7f, 0.5f, 1f, 0.45f);
 
-    readonly List<LineTracer> lines = new();
+    readonly List<MeshRenderer> lines = new();
     readonly List<Text> labels = new();
     readonly List<EnemyAIController> soldierNpcs = new();
     readonly List<AI> kitNpcs = new();
     readonly NavPath path = new();
+    /// <summary>Screen points of the labels placed this frame.</summary>
+    readonly List<Vector2> placed = new();
+    static readonly Vector2 LabelSize = new(220, 60);
     SceneObject? canvas;
     int lineCount, labelCount;
 
@@ -60,7 +63,7 @@ public sealed class NpcAIOverlay : Behaviour
             foreach (var npc in soldierNpcs) Draw(npc, npc.CharacterDamageComponent?.hitPoints);
             foreach (var npc in kitNpcs) Draw(npc, npc.CharacterDamageComponent?.hitPoints);
         }
-        for (int i = lineCount; i < lines.Count; i++) lines[i].Show(Vector3.Zero, Vector3.Zero);
+        for (int i = lineCount; i < lines.Count; i++) lines[i].Enabled = false;
         for (int i = labelCount; i < labels.Count; i++) labels[i].SceneObject.SetActive(false);
     }
 
@@ -68,7 +71,7 @@ public sealed class NpcAIOverlay : Behaviour
     {
         if (!npc.IsActiveAndEnabled || npc.myTransform == null) return;
         var t = npc.myTransform;
-        var feet = t.Position + Vector3.UnitY * 0.05f;
+        var feet = t.Position + Vector3.UnitY * 0.1f;
         var eye = t.Position + Vector3.UnitY * npc.eyeHeight;
         var colour = FactionColour(npc.factionNum);
 
@@ -99,10 +102,32 @@ public sealed class NpcAIOverlay : Behaviour
         var label = NextLabel();
         string aim = npc.target == null ? "no target"
             : (npc.TargetAIComponent != null ? npc.target.Name : "player") + (npc.targetVisible ? " (seen)" : npc.heardPlayer || npc.heardTarget ? " (heard)" : " (lost)");
-        label.text = $"{npc.Name}  F{npc.factionNum}  {npc.Activity.ToString().ToUpperInvariant()}\n" +
-                     $"{(hitPoints is float hp ? $"HP {hp:0}  " : "")}{aim}";
+        label.text = $"{npc.Name} F{npc.factionNum}\n{npc.Activity.ToString().ToUpperInvariant()}{(hitPoints is float hp ? $" HP {hp:0}" : "")}\n{aim}";
         label.color = colour;
-        label.GetComponent<UIRect>()!.SetScreenPosition(new Vector2(s.X, s.Y));
+        label.GetComponent<UIRect>()!.SetScreenPosition(FreeSpot(new Vector2(s.X, s.Y)));
+    }
+
+    /// <summary>The point, moved up past the labels already placed this frame that it would cover.</summary>
+    Vector2 FreeSpot(Vector2 at)
+    {
+        var size = LabelSize * (World.ScreenSize.Y / 720f);
+        for (int moved = 0; moved < labelCount; moved++)
+        {
+            bool clear = true;
+            for (int i = 0; i < labelCount - 1; i++)
+            {
+                var other = placed[i];
+                if (MathF.Abs(other.X - at.X) < size.X * 0.8f && MathF.Abs(other.Y - at.Y) < size.Y)
+                {
+                    at.Y = other.Y - size.Y;
+                    clear = false;
+                }
+            }
+            if (clear) break;
+        }
+        if (placed.Count < labelCount) placed.Add(at);
+        else placed[labelCount - 1] = at;
+        return at;
     }
 
     static Color FactionColour(int faction) => faction switch
@@ -134,17 +159,25 @@ public sealed class NpcAIOverlay : Behaviour
         if (edges) Line(centre, previous, colour);
     }
 
+    /// <summary>
+    /// A glowing bar from one point to another. Bars are boxes in their own colour rather than additive tracers,
+    /// which wash out to white over the bright sand.
+    /// </summary>
     void Line(Vector3 from, Vector3 to, Color colour)
     {
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-3f) return;
         if (lineCount == lines.Count)
         {
             var o = new SceneObject("AI overlay line");
-            lines.Add((LineTracer)o.AddComponent(new LineTracer { lifetime = 0f, destroyWhenDone = false }));
+            lines.Add((MeshRenderer)o.AddComponent(new MeshRenderer { castShadows = false, receiveShadows = false, material = new Material { emissive = 1f } }));
         }
         var line = lines[lineCount++];
-        line.width = lineWidth;
-        line.color = colour;
-        line.Show(from, to);
+        line.Enabled = true;
+        line.material.color = colour;
+        line.size = new Vector3(lineWidth, lineWidth, length);
+        line.Transform.SetPositionAndRotation((from + to) * 0.5f, MathUtil.LookRotation(along / length));
     }
 
     Text NextLabel()
@@ -159,7 +192,7 @@ public sealed class NpcAIOverlay : Behaviour
         {
             var o = new SceneObject("Label");
             o.SetParent(canvas);
-            o.AddComponent(new UIRect { sizeDelta = new Vector2(320, 44) });
+            o.AddComponent(new UIRect { sizeDelta = LabelSize });
             labels.Add((Text)o.AddComponent(new Text { fontSize = labelFontSize, bold = true, alignment = TextAlignment.LowerCenter, raycastTarget = false }));
         }
         var label = labels[labelCount++];

@@ -41,6 +41,8 @@ public sealed class AutoPlayer : Behaviour
     public float grenadeEvery = 15f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
+    /// <summary>Farthest a moving vehicle may be for a rocket to reach it before it has driven on.</summary>
+    public float rocketLeadRange = 20f;
     /// <summary>What blocks or shows a target to the bot's eyes: the player's own shot layers.</summary>
     public int sightMask = FirstPersonPlayer.DefaultRayMask;
     /// <summary>Seconds between gatherings of the scene's targets (new waves join at the next one).</summary>
@@ -229,6 +231,8 @@ public sealed class AutoPlayer : Behaviour
         World.FindObjectsOfType(targets);
     }
 
+    public const string FriendlyTag = "Friendly";
+
     /// <summary>The transform a living target's colliders hang under; null for a target dead, gone or inactive.</summary>
     static Transform? OwnerOf(IAutoPlayerTarget t) =>
         t is Behaviour { IsDestroyed: false } b && b.SceneObject.ActiveInHierarchy && t.IsAlive ? b.Transform : null;
@@ -266,7 +270,7 @@ public sealed class AutoPlayer : Behaviour
     void PullTrigger(InputState input, Weapon? weapon, bool onTarget, float distance, float aimError)
     {
         bool canShoot = onTarget && weapon != null && weapon.bulletsLeft > 0 && !weapon.IsReloading
-                        && exposure >= ExposureNeeded(distance);
+                        && exposure >= ExposureNeeded(distance) && RocketPathClear(weapon);
         bool fire;
         if (!canShoot)
         {
@@ -332,8 +336,9 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// The level's rockets go first while it hands them out (the rocket key shows the launcher); an empty
-    /// launcher is put away with the same key.
+    /// The level's rockets are for its vehicles: while it hands them out (the rocket key shows the launcher)
+    /// the bot takes the launcher for a vehicle in its sights and puts it away, with the same key, for a
+    /// soldier or once it is empty.
     /// </summary>
     bool UseRocketLauncher(InputState input, Weapon weapon)
     {
@@ -343,10 +348,25 @@ public sealed class AutoPlayer : Behaviour
         if (launcher == null) return false;
         bool holding = weapon == launcher;
         bool loaded = launcher.bulletsLeft + launcher.ammo > 0;
-        if (holding == loaded) return false;
+        bool want = loaded && (aimedTarget == null ? holding : aimedTarget is EnemyVehicle);
+        if (holding == want) return false;
         input.Tap(InputNames.Rocket);
         nextRocket = Time.Time + 1f;
         return true;
+    }
+
+    /// <summary>
+    /// A rocket leaves from the launcher, below and beside the eyes, and bursts on the first thing it meets:
+    /// it is fired only when that first thing is the target, never the parapet in front of the player, and
+    /// at a vehicle that stands still or is close (a far one on the move drives out of its way).
+    /// </summary>
+    bool RocketPathClear(Weapon weapon)
+    {
+        var from = weapon.launcher?.Transform;
+        if (from == null || aimed == null) return true;
+        if (aimedTarget is EnemyVehicle { IsMoving: true } && Vector3.Distance(from.Position, aimPoint) > rocketLeadRange) return false;
+        return this.Physics().Raycast(from.Position, from.Forward, maxRange, player!.rayMask, out var hit)
+               && hit.Transform.IsChildOf(aimed);
     }
 
     /// <summary>A grenade for two or more targets close together, when the player has one to throw.</summary>
@@ -398,7 +418,8 @@ public sealed class AutoPlayer : Behaviour
         foreach (var t in targets)
         {
             var owner = OwnerOf(t);
-            if (owner == null) continue;
+            // Allies are tagged as friends (auto-fire skips them too): the bot never shoots its own side.
+            if (owner == null || owner.SceneObject.CompareTag(FriendlyTag)) continue;
             var centre = t.AimPoint;
             float d = Vector3.Distance(eye, owner.Position);
             if (d > maxRange) continue;

@@ -6,7 +6,7 @@ namespace Velmora.Kits;
 /// A rocket launcher on a body (a vehicle, a helicopter, a soldier): each <see cref="Launch"/> fires one copy
 /// of the rocket template from the launcher's position along its forward direction.
 /// </summary>
-public sealed class WeaponLauncher : Behaviour
+public sealed class WeaponLauncher : Behaviour, IContentCheck
 {
     /// <summary>The rocket to fire; it carries a <see cref="Rocket"/>.</summary>
     public SceneObject? rocket;
@@ -19,6 +19,11 @@ public sealed class WeaponLauncher : Behaviour
 
     /// <summary>Raised with each fired rocket.</summary>
     public event Action<Rocket>? Launched;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (rocket == null) check.Problem(nameof(rocket), "is not set; the launcher has no rocket to launch");
+    }
 
     /// <summary>Fires one rocket; returns it, or null when there is no rocket template.</summary>
     public Rocket? Launch()

@@ -12,7 +12,7 @@ namespace Velmora.Kits;
 /// buttons (within <see cref="selectableWeapons"/> when the game has set it) and throws a grenade when
 /// <c>grenadeHold</c> goes down and the game allows it.
 /// </summary>
-public sealed class PlayerWeapons : Behaviour
+public sealed class PlayerWeapons : Behaviour, IContentCheck
 {
     /// <summary>The weapon objects, in order; each is named as its weapon.</summary>
     public List<SceneObject> weaponOrder = new();
@@ -66,6 +66,18 @@ public sealed class PlayerWeapons : Behaviour
     public event Action<int>? WeaponSelected;
 
     public int WeaponCount => weaponOrder.Count;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (WeaponAt(firstWeapon) == null)
+            check.Problem(nameof(firstWeapon), $"is {firstWeapon} but there is no weapon at that position of the {weaponOrder.Count} in weaponOrder");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < weaponOrder.Count; i++)
+        {
+            if (weaponOrder[i] == null) check.Problem($"weaponOrder[{i}]", "is not set; selecting that position does nothing");
+            else if (!names.Add(weaponOrder[i].Name)) check.Problem($"weaponOrder[{i}]", $"is a second weapon named '{weaponOrder[i].Name}'; the game finds weapons by name and never reaches it");
+        }
+    }
     public bool IsSwitching { get; private set; }
     public bool IsThrowingGrenade { get; private set; }
 

@@ -18,7 +18,7 @@ public enum PathLoopType
 /// content files (a vehicle's firing point, a parachute's landing point). Switching the component off stops
 /// it where it is; switching it on again goes on from there.
 /// </summary>
-public sealed class PathMover : Behaviour
+public sealed class PathMover : Behaviour, IContentCheck
 {
     public WaypointPath? pathContainer;
     public float speed = 5f;
@@ -37,6 +37,7 @@ public sealed class PathMover : Behaviour
     int target = -1;
     int direction = 1;
     bool moving;
+    bool warnedOfSkips;
 
     /// <summary>Raised with the waypoint index each time one is reached.</summary>
     public event Action<int>? WaypointReached;
@@ -65,6 +66,11 @@ public sealed class PathMover : Behaviour
             Log.Warning($"The path mover on '{Name}' has no path to follow.");
             return;
         }
+        if (!warnedOfSkips)
+        {
+            warnedOfSkips = true;
+            foreach (var skip in pathContainer!.Skips()) Log.Warning($"{Name}: {skip}");
+        }
         direction = 1;
         if (moveToPath) target = 0;
         else
@@ -73,6 +79,17 @@ public sealed class PathMover : Behaviour
             Reached(0, points);
         }
         moving = target >= 0;
+    }
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (pathContainer != null)
+            foreach (var skip in pathContainer.Skips()) check.Problem(nameof(pathContainer), skip);
+        int count = pathContainer?.Count ?? 0;
+        if (onStart && check.InPlace && count == 0)
+            check.Problem(nameof(pathContainer), (pathContainer == null ? "is not set" : $"'{pathContainer.Name}' has no waypoints") + "; there is no path to follow from the start");
+        if (count > 0 && events.Length > count)
+            check.Problem(nameof(events), $"has {events.Length} entries for {count} waypoints; the extra ones are never called");
     }
 
     public void Stop()

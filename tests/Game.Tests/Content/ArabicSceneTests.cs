@@ -30,13 +30,10 @@ public class ArabicSceneTests : IClassFixture<ArabicSceneFixture>
         Assert.True(map.World.Log.Contains("Navigation mesh for scene 'ArabicScene'"));
     }
 
+    /// <summary>That the files build without a problem is the content check's (ContentCheckTests).</summary>
     [Fact]
-    public void Every_content_file_of_the_map_builds_without_a_fault()
+    public void The_map_and_its_props_are_content_files()
     {
-        var mine = map.Library.CheckAll()
-            .Where(f => f.File.StartsWith("scenes/ArabicScene", StringComparison.Ordinal) || f.File.StartsWith("resources/Props/", StringComparison.Ordinal))
-            .Select(f => f.Message);
-        Assert.Empty(mine);
         Assert.Contains("ArabicScene", map.Library.SceneNames);
         foreach (var prop in new[] { "House_Small_Ramp", "House_Medium_Ramp", "House_Large_Ramp", "Crate_Stack", "Stall", "Car_Wreck", "Wall_Mud" })
             Assert.Contains("Props/" + prop, map.Library.ResourcePaths);

@@ -107,6 +107,21 @@ public class Enemy_ControllerRouteTests
     }
 
     [Fact]
+    public void A_soldier_whose_route_skips_a_misnamed_child_warns_naming_itself_and_the_child()
+    {
+        var (f, c, _) = Follower(LoopType.none, Line3, c =>
+        {
+            var typo = new SceneObject("Waypont 3");
+            typo.SetParent(c.walkingPints!.SceneObject);
+            typo.Transform.Position = new Vector3(18, 0, 0);
+            c.walkingPints.Refresh();
+        });
+        f.Run(1);
+        Assert.Equal(1, f.World.Log.Count("Soldier: the route 'Patrol' skips its child 'Waypont 3'"));
+        Assert.Equal(3, c.waypoints.Length); // the misnamed point is not walked to
+    }
+
+    [Fact]
     public void A_zero_pause_lasts_until_resumed()
     {
         var (f, c, rec) = Follower(LoopType.none, Line3);

@@ -12,8 +12,10 @@ sealed class HubRecorder : Behaviour
 
     void Add(string e) => log.Add((Time.Time, e));
 
+    // Listens once: a soldier hidden and shown again (a parachutist) is enabled twice.
     protected override void OnEnabled()
     {
+        if (hub != null) return;
         hub = GetComponent<Enemy_Master>();
         if (hub == null) return;
         hub.EventEnemyFire += f => { if (f) Add("fire"); };

@@ -15,14 +15,6 @@ public class SoldierTemplateTests
     }
 
     [Fact]
-    public void The_soldier_files_load_without_faults()
-    {
-        var (_, content) = Mount();
-        var faults = content.CheckAll().Where(e => e.File.Contains("Enemies/", StringComparison.Ordinal)).ToList();
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Select(f => f.Message)));
-    }
-
-    [Fact]
     public void A_placed_soldier_has_its_parts_and_its_corpse_has_the_same_bones()
     {
         var (host, _) = Mount();

@@ -276,12 +276,12 @@ public class LevelManagerTests
 
     public static TheoryData<string, Action<_Level, SceneObject>, string> BadContent => new()
     {
-        { "short nextWave", (l, _) => l.nextWave = new[] { 1 }, "currentLevel.nextWave has 1 entries for 3 waves" },
-        { "zero quota", (l, _) => l.nextWave = new[] { 1, 0, 1 }, "currentLevel.nextWave[1] is 0" },
-        { "short PlayerMove", (l, _) => { l.isPlayerMove = true; l.PlayerMove = new[] { 0, 1 }; }, "currentLevel.PlayerMove has 2 entries for 3 waves" },
-        { "short hasRGPIn", (l, _) => { l.hasRGP = true; l.hasRGPIn = Array.Empty<bool>(); }, "currentLevel.hasRGPIn has 0 entries for 3 waves" },
-        { "too few special targets", (l, root) => { l.isSpecialTask = true; l.totalSpecialTask = 2; MarkSpecial(root, 1, 1); }, "currentLevel.totalSpecialTask is 2 but the waves place 1 special target(s)" },
-        { "missing wave", (l, _) => l.Enemies[1] = null!, "currentLevel.Enemies[1] is not set" },
+        { "short nextWave", (l, _) => l.nextWave = new[] { 1 }, "_LevelManager.currentLevel.nextWave: has 1 entry for 3 waves; a missing entry reads as 0 or false" },
+        { "zero quota", (l, _) => l.nextWave = new[] { 1, 0, 1 }, "_LevelManager.currentLevel.nextWave[1]: is 0; the next wave comes at the next kill" },
+        { "short PlayerMove", (l, _) => { l.isPlayerMove = true; l.PlayerMove = new[] { 0, 1 }; }, "_LevelManager.currentLevel.PlayerMove: has 2 entries for 3 waves" },
+        { "short hasRGPIn", (l, _) => { l.hasRGP = true; l.hasRGPIn = Array.Empty<bool>(); }, "_LevelManager.currentLevel.hasRGPIn: has 0 entries for 3 waves" },
+        { "too few special targets", (l, root) => { l.isSpecialTask = true; l.totalSpecialTask = 2; MarkSpecial(root, 1, 1); }, "_LevelManager.currentLevel.totalSpecialTask: is 2 but the waves place 1 special target(s)" },
+        { "missing wave", (l, _) => l.Enemies[1] = null!, "_LevelManager.currentLevel.Enemies[1]: is not set; that wave is skipped" },
     };
 
     [Theory]
@@ -291,7 +291,8 @@ public class LevelManagerTests
         var s = Play(new[] { 1, 1, 1 }, new[] { 1, 1, 1 }, spoil);
         Assert.True(s.World.Log.Contains(logged, LogLevel.Warning));
         Assert.Equal(1, s.World.Log.Count(logged)); // checked once, as the template loads
-        Assert.True(s.World.Log.Contains("_LevelManager on 'Mission_1", LogLevel.Warning) || s.World.Log.Contains("_LevelManager on 'Level", LogLevel.Warning));
+        // "object: field: problem", the object being the placed level.
+        Assert.Contains(s.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith(s.Level!.SceneObject.Path + ": _LevelManager.", StringComparison.Ordinal));
         Assert.True(s.Session.IsLevelLoaded); // still playable
     }
 
@@ -358,7 +359,7 @@ public class LevelManagerTests
         var placed = host.World.Instantiate(LevelTemplate.Build("Level", new[] { 2, 2 }, new[] { 0, 2 }));
         host.Step();
         host.Step();
-        Assert.Equal(1, host.World.Log.Count("currentLevel.nextWave[0] is 0"));
+        Assert.Equal(1, host.World.Log.Count("_LevelManager.currentLevel.nextWave[0]: is 0"));
         var level = placed.GetComponent<_LevelManager>()!;
         Assert.Equal(4, level.GetTotalEnemyLeft());
         level.EnemyDead(false); // no session to tell: the count still goes on

@@ -40,13 +40,13 @@ public class MissionLaunchTests
         Assert.Equal(selected, launch!.Missions.GetSelectedMission());
         Assert.Equal(selectedLevel, launch.Missions.SelectedLevel);
         Assert.Equal("ArabicScene", launch.Scene);
-        Assert.True(host.World.Log.Contains($"Mission '{selected}', level {selectedLevel}: scene ArabicScene.", LogLevel.Info));
+        Assert.True(host.World.Log.Contains($"Mission '{selected}', level index {selectedLevel} (level {selectedLevel + 1}): scene ArabicScene.", LogLevel.Info));
     }
 
     [Theory]
     [InlineData("Nowhere", null, "Unknown mission 'Nowhere'. Missions: Mission_1, Mission_2, ")]
-    [InlineData("Mission_1", 8, "Mission 'Mission_1' has levels 0 to 7; there is no level 8.")]
-    [InlineData("Mission_1", 1, "Level 1 of mission 'Mission_1' plays in the scene 'PortScene', which the game does not have yet.")]
+    [InlineData("Mission_1", 8, "Mission 'Mission_1' has level indexes 0 to 7 (levels 1 to 8); there is no level index 8.")]
+    [InlineData("Mission_1", 1, "Level index 1 (level 2) of mission 'Mission_1' plays in the scene 'PortScene', which the game does not have yet.")]
     public void A_level_that_cannot_be_played_is_refused_with_the_reason(string mission, int? level, string reason)
     {
         var host = Game();

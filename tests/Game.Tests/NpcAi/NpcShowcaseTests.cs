@@ -49,7 +49,7 @@ public class NpcShowcaseTests
         Assert.Equal(shows, overlay.LineCount > 0);
         Assert.Equal(shows ? 5 : 0, overlay.Labels.Count());
         if (!shows) return;
-        Assert.Contains(overlay.Labels, l => l.StartsWith("Ally  F1 ", StringComparison.Ordinal));
+        Assert.Contains(overlay.Labels, l => l.StartsWith("Ally F1\n", StringComparison.Ordinal));
 
         host.Input.Tap(NpcAIOverlay.ToggleButton);
         host.Step(2);

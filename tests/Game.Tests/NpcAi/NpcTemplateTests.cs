@@ -59,7 +59,7 @@ public class NpcTemplateTests
         Assert.NotNull(npc.GetComponent<EnemyAIAttack>()!.muzzleFlash);
         IAutoPlayerTarget target = ai;
         Assert.True(target.IsAlive);
-        Assert.Equal(1.65f, ai.eyeHeight);
+        Assert.Equal(1.4f, ai.eyeHeight);
     }
 
     [Fact]

@@ -99,4 +99,16 @@ public class AutoPlayerTargetTests
         Assert.Equal(0, bot.shots);
         Assert.Equal(0, target.hits);
     }
+
+    [Fact]
+    public void A_friend_is_never_shot_even_with_nothing_else_in_sight()
+    {
+        var (host, bot) = Range();
+        var ally = Place(new Vector3(0, 1.6f, 8f));
+        ally.counts = false;
+        ally.SceneObject.Tag = AutoPlayer.FriendlyTag;
+        host.Advance(3f);
+        Assert.Null(bot.CurrentTarget);
+        Assert.Equal(0, ally.hits);
+    }
 }

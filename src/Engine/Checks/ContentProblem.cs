@@ -1,0 +1,22 @@
+using Velmora.Engine.Content;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// One thing a content file gets wrong: the file (relative to the assets folder), the path of the object, the
+/// field ("_LevelManager.currentLevel.nextWave", or an object's own "position"), and what is wrong with it.
+/// </summary>
+public readonly record struct ContentProblem(string File, string Object, string Field, string Problem)
+{
+    /// <summary>Stands for an object or field the problem cannot name (a file that is not even JSON).</summary>
+    public const string Unnamed = "-";
+
+    /// <summary>"file: object: field: problem", as the content check prints it.</summary>
+    public override string ToString() => $"{File}: {Object}: {Field}: {Problem}";
+
+    /// <summary>"object: field: problem", as the log writes it at play time, where the file is not known.</summary>
+    public string InPlay => $"{Object}: {Field}: {Problem}";
+
+    public static ContentProblem From(ContentException e) =>
+        new(e.File, e.ObjectPath ?? Unnamed, e.Field ?? (e.Line is int line ? $"line {line}" : Unnamed), e.Problem);
+}
