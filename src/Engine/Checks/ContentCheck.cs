@@ -41,6 +41,9 @@ public sealed class ContentCheck
     /// </summary>
     public bool InPlace { get; }
 
+    /// <summary>Checked inside the scene it plays in (the content check), not on its own as the game loads it.</summary>
+    public bool InScene => InPlace && geometry != null;
+
     /// <summary>The component being checked.</summary>
     public Behaviour Component => current ?? throw new InvalidOperationException("No component is being checked.");
 
@@ -124,6 +127,26 @@ public sealed class ContentCheck
                 return;
             }
         }
+    }
+
+    /// <summary>Depth below a point that still counts as ground under it.</summary>
+    public const float GroundDepth = 10f;
+
+    /// <summary>
+    /// A point the player starts at: reported when no solid geometry lies within <see cref="GroundDepth"/> below it
+    /// (a map without ground, a start off the map) or when it lies under the ground. Only checked in place.
+    /// </summary>
+    public void OnGround(Transform point)
+    {
+        if (geometry == null || !InPlace || checks.SolidLayers == 0) return;
+        var feet = point.Position;
+        if (geometry.Raycast(feet + new Vector3(0, 50f, 0), -Vector3.UnitY, 50f + GroundDepth, checks.SolidLayers, out var hit))
+        {
+            float below = hit.Point.Y - feet.Y;
+            if (below > 1f) ObjectProblem(point.SceneObject, "position", FormattableString.Invariant($"is {below:0.#} m below the ground at {Format(feet)}; the player would fall through the map"));
+            return;
+        }
+        ObjectProblem(point.SceneObject, "position", $"has no ground within {GroundDepth:0} m below {Format(feet)}; the player would fall for ever");
     }
 
     static string Format(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");

@@ -124,10 +124,11 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
         _levelManager = currentLevelObj.GetComponent<_LevelManager>();
         if (_levelManager != null && !_levelManager.CheckLevelContent())
         {
+            string why = _levelManager.UnplayableReason;
             Destroy(currentLevelObj);
             currentLevelObj = null;
             _levelManager = null;
-            LevelMissing(path, "the template has no waves");
+            LevelMissing(path, why);
             return;
         }
         levelLoaded = true;

@@ -32,6 +32,9 @@ public sealed class _LevelManager : Behaviour, IContentCheck
 
     public int TotalRGP { get => totalRGP; set => totalRGP = value; }
 
+    /// <summary>The launcher the level's rockets are fired from; never a level's required gun.</summary>
+    public const string RocketLauncherName = "RPG";
+
     /// <summary>Index of the newest released wave.</summary>
     public int CurrentWave => currentWave;
     public int TotalWaves => totalWaves;
@@ -61,7 +64,34 @@ public sealed class _LevelManager : Behaviour, IContentCheck
     {
         contentChecked = true;
         World.GetSystem<ContentChecks>().WarnAtPlay(this);
-        return currentLevel.Enemies.Length > 0;
+        Normalize();
+        UnplayableReason = currentLevel.Enemies.Length == 0 ? "the template has no waves"
+            : LastReleasableWave() is var last && last < currentLevel.Enemies.Length - 1 ? $"wave {last + 1} is never released (currentLevel.nextWave asks for more kills than the waves hold), so the level never ends"
+            : isRequiredSpeceficGun && requiredGunName == RocketLauncherName ? "its requiredGunName is the rocket launcher, which would leave the player unarmed"
+            : "";
+        return UnplayableReason.Length == 0;
+    }
+
+    /// <summary>Why <see cref="CheckLevelContent"/> found the level unplayable; empty when it can be played.</summary>
+    public string UnplayableReason { get; private set; } = "";
+
+    /// <summary>
+    /// The last wave the kills can release: a wave comes once the kills since the one before reach its quota,
+    /// and kills of any released wave count, so the quotas up to a wave may not add up to more than the enemies
+    /// released by then. A level whose later waves never come never ends.
+    /// </summary>
+    int LastReleasableWave()
+    {
+        var l = currentLevel;
+        int released = 0, needed = 0;
+        for (int w = 0; w < l.Enemies.Length - 1; w++)
+        {
+            if (l.Enemies[w] == null) continue; // a wave left unset is skipped (and said so on its own)
+            released += EnemyCount(l.Enemies[w]);
+            needed += Entry(l.nextWave, w);
+            if (needed > released) return w;
+        }
+        return l.Enemies.Length - 1;
     }
 
     public void CheckContent(ContentCheck check)
@@ -89,6 +119,14 @@ public sealed class _LevelManager : Behaviour, IContentCheck
         if (l.isSpecialTask && SpecialTargetsPlaced() is var placed && l.totalSpecialTask > placed)
             check.Problem("currentLevel.totalSpecialTask", $"is {l.totalSpecialTask} but the waves place {placed} special target(s); the level cannot be won by its targets");
 
+        if (LastReleasableWave() is var last && last < waves - 1)
+            check.Problem($"currentLevel.nextWave[{last}]", $"asks for more kills than waves 0 to {last} hold; wave {last + 1} is never released and the level never ends");
+        if (l.playerPos == null) check.Problem("currentLevel.playerPos", "is not set; the player would start wherever the map left him");
+        else check.OnGround(l.playerPos);
+        if (check.InScene && check.World.FindObjectOfType<InGameController>() == null)
+            check.Problem("", "is played in a scene without a mission session (Session/MissionSession); nothing would load, arm or end the level");
+        if (isRequiredSpeceficGun && requiredGunName == RocketLauncherName)
+            check.Problem("requiredGunName", "is the level rockets' launcher, which is not a gun the player carries; the level would leave him unarmed");
         if (isRequiredSpeceficGun && requiredGunName.Length == 0) check.Problem("requiredGunName", "is empty but isRequiredSpeceficGun is set");
         else if (isRequiredSpeceficGun) check.Named("requiredGunName", GameContent.WeaponNames, requiredGunName);
 

@@ -73,6 +73,52 @@ public class ContentCheckTests
         Assert.All(report.Problems, p => Assert.True(p.File is LevelFile or "scenes/ArabicScene.json", p.ToString()));
     }
 
+    /// <summary>Content values that once locked a level without a word: each is now a problem the check names.</summary>
+    public static TheoryData<string, string, Action<JsonObject>, string> Locking => new()
+    {
+        { "a wave quota larger than the waves hold", LevelFile, level => CurrentLevel(level)["nextWave"]![0] = 99,
+            $"{LevelFile}: Mission_1: _LevelManager.currentLevel.nextWave[0]: asks for more kills than waves 0 to 0 hold; wave 1 is never released and the level never ends" },
+        { "a soldier without health", LevelFile, level => Component(Child(level, "Wave 0", "Rifleman 1"), "Enemy_Health")["enemyHealth"] = 0,
+            $"{LevelFile}: Mission_1/Wave 0/Rifleman 1: Enemy_Health.enemyHealth: is 0; a soldier needs health above 0 to be fought and killed" },
+        { "no player start", LevelFile, level => CurrentLevel(level).Remove("playerPos"),
+            $"{LevelFile}: Mission_1: _LevelManager.currentLevel.playerPos: is not set; the player would start wherever the map left him" },
+        { "a player start far below the ground", LevelFile, level => Child(level, "PlayerStart")["position"] = new JsonArray(40, -30, 0),
+            $"{LevelFile}: Mission_1/PlayerStart: position: is 30 m below the ground at (40, -30, 0); the player would fall through the map" },
+        { "the rocket launcher as the required gun", LevelFile, level => Component(level, "_LevelManager")["requiredGunName"] = "RPG",
+            $"{LevelFile}: Mission_1: _LevelManager.requiredGunName: is the level rockets' launcher, which is not a gun the player carries; the level would leave him unarmed" },
+        { "a map without the mission session", "scenes/ArabicScene.json", scene => RemoveRoot(scene, "MissionSession"),
+            $"{LevelFile}: Mission_1: _LevelManager: is played in a scene without a mission session (Session/MissionSession); nothing would load, arm or end the level" },
+        { "a map without ground", "scenes/ArabicScene.json", scene => RemoveRoot(scene, "Village"),
+            $"{LevelFile}: Mission_1/PlayerStart: position: has no ground within 10 m below (0, 4, -25); the player would fall for ever" },
+        { "a reward list shorter than the levels", "resources/Session/GameManagers.json", managers => Missions(managers)[0]!["reward"]!.AsArray().RemoveAt(7),
+            "resources/Session/GameManagers.json: GameManagers: MissionManager.TotalMissions[0].reward: has 7 entries for 8 levels; a level without a reward pays nothing" },
+        { "a negative objective", "resources/Session/GameManagers.json", managers => Missions(managers)[0]!["ObjectiveTimeOrKill"]![2] = -5,
+            "resources/Session/GameManagers.json: GameManagers: MissionManager.TotalMissions[0].ObjectiveTimeOrKill[2]: is -5; an objective below 0 can never be met" },
+        { "a first weapon out of range", "resources/Session/Player.json", player => Component(player, "PlayerWeapons")["firstWeapon"] = 40,
+            "resources/Session/Player.json: Player: PlayerWeapons.firstWeapon: is 40 but there is no weapon at that position of the 14 in weaponOrder" },
+        { "a collider of no size", "resources/Props/ArabicVillage.json", village => Component(Child(village, "Ground", "Sand"), "BoxCollider")["size"] = new JsonArray(160, 0, 160),
+            "resources/Props/ArabicVillage.json: ArabicVillage/Ground/Sand: BoxCollider.size: is (160, 0, 160); a collider needs a size above 0 along every axis" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locking))]
+    public void A_value_that_would_lock_a_level_is_named_by_file_object_and_field(string what, string file, Action<JsonObject> spoil, string expected)
+    {
+        using var copy = new AssetsCopy();
+        if (file.StartsWith("scenes/", StringComparison.Ordinal)) copy.EditScene(file, spoil);
+        else copy.Edit(file, spoil);
+        var lines = GameContentCheck.Run(copy.Root).Problems.Select(p => p.ToString()).ToList();
+        Assert.True(lines.Contains(expected), $"{what}: not named; found\n{string.Join("\n", lines)}");
+    }
+
+    static JsonArray Missions(JsonObject managers) => Component(managers, "MissionManager")["TotalMissions"]!.AsArray();
+
+    static void RemoveRoot(JsonObject scene, string name)
+    {
+        var roots = scene["roots"]!.AsArray();
+        roots.Remove(roots.First(r => (string?)r!["name"] == name));
+    }
+
     // ---- editing a content file ---------------------------------------------------------------------------
 
     static JsonObject CurrentLevel(JsonObject level) => Component(level, "_LevelManager")["currentLevel"]!.AsObject();
@@ -112,6 +158,16 @@ public class ContentCheckTests
             var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: lenient)!.AsObject();
             edit(json);
             File.WriteAllText(path, json.ToJsonString());
+        }
+
+        /// <summary>A scene file is a list of roots: the edit sees it as { "roots": [...] }.</summary>
+        public void EditScene(string file, Action<JsonObject> edit)
+        {
+            var path = Path.Combine(Root, file);
+            var roots = JsonNode.Parse(File.ReadAllText(path), documentOptions: lenient)!.AsArray();
+            var holder = new JsonObject { ["roots"] = roots };
+            edit(holder);
+            File.WriteAllText(path, holder["roots"]!.ToJsonString());
         }
 
         public void Dispose() => Directory.Delete(Root, recursive: true);

@@ -45,7 +45,18 @@ public class InGameControllerTests
     {
         { "no template at the path", null, "there is no template at that path" },
         { "a template without waves", LevelTemplate.Build("Empty", Array.Empty<int>(), Array.Empty<int>()), "the template has no waves" },
+        { "a wave quota the waves cannot meet", LevelTemplate.Build("Locked", new[] { 2, 2 }, new[] { 5, 2 }), "wave 1 is never released" },
+        { "the rocket launcher as the required gun", RequiringGun("RPG"), "would leave the player unarmed" },
     };
+
+    static SceneObject RequiringGun(string name)
+    {
+        var template = LevelTemplate.Build("Unarmed", new[] { 2 }, new[] { 2 });
+        var manager = template.GetComponent<_LevelManager>()!;
+        manager.isRequiredSpeceficGun = true;
+        manager.requiredGunName = name;
+        return template;
+    }
 
     [Theory]
     [MemberData(nameof(Unplayable))]
