@@ -1,12 +1,21 @@
 namespace Velmora.Engine.Content;
 
-/// <summary>What the content check found: how many files it read and every problem, each once.</summary>
+/// <summary>What the content check found: how many files it read and every problem (warnings among them), each once.</summary>
 public sealed record ContentReport(int Files, IReadOnlyList<ContentProblem> Problems)
 {
-    public bool Clean => Problems.Count == 0;
+    /// <summary>No problem but warnings.</summary>
+    public bool Clean => Problems.All(p => p.Warning);
 
-    /// <summary>The closing line: "content: 51 files, 0 problems".</summary>
-    public string Summary => $"content: {Files} files, {Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}";
+    /// <summary>The closing line: "content: 51 files, 0 problems", with ", 2 warnings" when there are any.</summary>
+    public string Summary
+    {
+        get
+        {
+            int warnings = Problems.Count(p => p.Warning), problems = Problems.Count - warnings;
+            var line = $"content: {Files} files, {problems} problem{(problems == 1 ? "" : "s")}";
+            return warnings == 0 ? line : line + $", {warnings} warning{(warnings == 1 ? "" : "s")}";
+        }
+    }
 }
 
 /// <summary>
