@@ -37,7 +37,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly DynamicBatcher moving = new();
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn,
         locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP,
-        locPointCount, locPointPos, locPointColor, locPointRange, locShadowSoft, locSkyTint;
+        locPointCount, locPointPos, locPointColor, locPointRange, locShadowSoft, locGroundAmbient;
     public const int MaxPointLights = 4;
     readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
     readonly float[] pointRange = new float[MaxPointLights];
@@ -74,7 +74,7 @@ sealed unsafe class SceneRenderer : IDisposable
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
         locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
         locShadowSoft = Raylib.GetShaderLocation(lit, "shadowSoft");
-        locSkyTint = Raylib.GetShaderLocation(lit, "skyColor");
+        locGroundAmbient = Raylib.GetShaderLocation(lit, "groundAmbient");
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locSkyInvViewProj = Raylib.GetShaderLocation(skyShader, "invViewProj");
         locSkyColor = Raylib.GetShaderLocation(skyShader, "skyColor");
@@ -157,8 +157,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var fogColor = Rgb(settings?.fogColor ?? new Color(0.62f, 0.68f, 0.74f));
         SetVec3(locSunDir, sunDir);
         SetVec3(locSunColor, sunColor);
-        SetVec3(locAmbient, Rgb(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f)));
-        SetVec3(locSkyTint, Rgb(sky));
+        SetVec3(locAmbient, SkyAmbient(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f), sky));
+        SetVec3(locGroundAmbient, GroundBounce(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f), fogColor));
         SetInt(locShadowSoft, Shadows == ShadowQuality.High ? 1 : 0);
         bool fog = settings?.fog ?? true;
         SetVec3(locFogColor, fogColor);
@@ -246,6 +246,14 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The ambient from above: the scene's ambient tinted a little towards the sky's colour.</summary>
+    static Vector3 SkyAmbient(Color ambient, Color sky) => Rgb(ambient) * Vector3.Lerp(Vector3.One, Hue(Rgb(sky)), 0.3f) * 1.08f;
+
+    /// <summary>The ambient from below: dimmer, bounced off the ground in the haze's warmer colour.</summary>
+    static Vector3 GroundBounce(Color ambient, Vector3 haze) => Rgb(ambient) * Vector3.Lerp(Vector3.One, Hue(haze), 0.4f) * 0.72f;
+
+    static Vector3 Hue(Vector3 c) => c / MathF.Max(MathF.Max(c.X, MathF.Max(c.Y, c.Z)), 0.001f);
+
     void SetSky(Color sky, Vector3 fogColor, Vector3 sunDir, Vector3 sunColor, float clouds)
     {
         Raylib.SetShaderValue(skyShader, locSkyColor, Rgb(sky), ShaderUniformDataType.Vec3);
@@ -264,6 +272,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValueMatrix(skyShader, locSkyInvViewProj, invViewProj);
         Raylib.BeginShaderMode(skyShader);
+        Rlgl.SetTexture(patterns[(int)TextureKind.Noise].Id);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
@@ -272,6 +281,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(-1f, 3f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndShaderMode();

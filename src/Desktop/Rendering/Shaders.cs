@@ -48,7 +48,7 @@ static class Shaders
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform int shadowSoft;
-        uniform vec3 skyColor;
+        uniform vec3 groundAmbient;
         uniform int pointCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
@@ -106,9 +106,7 @@ static class Shaders
             float ndl = max(dot(n, -sunDir), 0.0);
             float visible = (shadowsOn == 1 && ndl > 0.0) ? SunVisibility(n) : 1.0;
             // Hemisphere ambient: the sky's tint from above, a warmer, dimmer bounce from the ground below.
-            vec3 skyTint = mix(vec3(1.0), skyColor / max(max(skyColor.r, max(skyColor.g, skyColor.b)), 0.001), 0.3);
-            vec3 groundTint = mix(vec3(1.0), fogColor / max(max(fogColor.r, max(fogColor.g, fogColor.b)), 0.001), 0.4);
-            vec3 sky = ambient * mix(groundTint * 0.72, skyTint * 1.08, n.y * 0.5 + 0.5);
+            vec3 sky = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
             vec3 light = sky + sunColor * ndl * visible;
             for (int i = 0; i < pointCount; i++)
             {
@@ -160,16 +158,8 @@ static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float cloudCover;
+        uniform sampler2D texture0; // the noise pattern: two fetches are far cheaper than noise computed here
         out vec4 finalColor;
-
-        float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float Noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(Hash(i), Hash(i + vec2(1.0, 0.0)), f.x), mix(Hash(i + vec2(0.0, 1.0)), Hash(i + 1.0), f.x), f.y);
-        }
 
         void main()
         {
@@ -187,7 +177,8 @@ static class Shaders
             if (cloudCover > 0.0 && d.y > 0.0)
             {
                 vec2 uv = d.xz / (d.y + 0.12) * 1.6;
-                float n = Noise(uv) * 0.65 + Noise(uv * 2.7 + 3.1) * 0.35;
+                // The pattern spans 0.78 … 1; stretched back to 0 … 1.
+                float n = (texture(texture0, uv * 0.09).r * 0.65 + texture(texture0, uv * 0.23 + 0.3).r * 0.35 - 0.78) / 0.22;
                 float band = smoothstep(0.0, 0.08, d.y) * (1.0 - smoothstep(0.25, 0.6, d.y));
                 float cloud = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.3, n) * band;
                 vec3 cloudCol = mix(fogColor * 1.05, vec3(1.0), 0.55) * (0.85 + 0.25 * pow(s, 3.0));
