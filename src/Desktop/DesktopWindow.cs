@@ -172,6 +172,8 @@ sealed class DesktopWindow
             shots.BeforePresent();
             Raylib.EndDrawing();
             shots.AfterPresent();
+            if (frame == 1) world.Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                                           $"{(options.FixedStep ? "fixed step" : "real-time step")}{(scripted ? ", input script" : "")}.");
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
             lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
