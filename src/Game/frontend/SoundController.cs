@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// the object's own audio source (on the music bus, so the settings' music volume scales it); the short
 /// sounds play on two sources of the effects bus added when it is created.
 /// </summary>
-public sealed class SoundController : Behaviour, IHudSounds, IInGameMusic
+public sealed class SoundController : Behaviour, IHudSounds, IInGameMusic, IMenuMusic
 {
     /// <summary>The music's volume on its source, before the settings' music volume.</summary>
     public const float MusicVolume = 0.7f;
