@@ -77,7 +77,7 @@ public static class DesktopCommandLine
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
-    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 1 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
+    static readonly Option<bool> autoplay = new("--autoplay") { Description = "The automatic player plays the mission (seed 2 unless --seed is given); with --headless, prints the result and exits 0 when won, 1 when lost." };
 
     static readonly Option<bool> fixedStep = new("--fixed-step") { Description = "Advance the game by the same step every frame (1/60 s), as a headless run does; on with --autoplay." };
     static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
@@ -96,7 +96,7 @@ public static class DesktopCommandLine
     public const int MinFrameCap = 20, MaxFrameCap = 1000;
 
     /// <summary>The seed of an automatic run when --seed is not given.</summary>
-    public const int AutoplaySeed = 1;
+    public const int AutoplaySeed = 2;
 
     /// <summary>The mission --autoplay plays when none is named.</summary>
     public const string DefaultMission = "Mission_1";

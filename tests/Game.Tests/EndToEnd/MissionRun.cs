@@ -22,7 +22,8 @@ sealed class MissionRun
     /// <summary>The executable's headless frame: a run at this rate and the same seed is the same fight as its automatic run.</summary>
     public const float ExecutableFrame = 1f / 60f;
 
-    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1, float frameSeconds = 1f / 30f, Action<Preferences>? profile = null)
+    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1, float frameSeconds = 1f / 30f,
+        Action<Preferences>? profile = null)
     {
         var run = new MissionRun { Host = new HeadlessHost(new World(seed), frameSeconds) };
         var world = run.World;
