@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -12,26 +11,16 @@ public abstract partial class CombatNpc<TSelf> : IContentCheck
     {
         var level = SceneObject.GetComponentInParent<_LevelManager>();
         if (level != null) CheckPlaceInLevel(check, EnemyAIDamage.IsWaveEnemy(SceneObject, level));
-        if (!check.InPlace) return;
-        var mesh = NavigationSystem.For(check.World).Mesh;
-        CheckOnMesh(check, "", Transform.Position, mesh);
+        // In place (where the map is known) the NPC and every waypoint of its route stand on the mesh: off it an
+        // NPC stands inert. The route as it will be walked: its list, or else its children (read, not filled in).
+        NavMeshPoints.OnMesh(check, Transform, "the NPC's place");
         if (waypointGroup == null) return;
-        // The route as it will be walked: its list, or else its children (read without filling the list).
         if (waypointGroup.wayPoints.Count > 0)
-            foreach (var wp in waypointGroup.wayPoints) CheckOnMesh(check, nameof(waypointGroup), wp.Position, mesh, wp.Name);
+            foreach (var wp in waypointGroup.wayPoints) NavMeshPoints.OnMesh(check, wp, "a waypoint of the NPC's route");
         else
-            foreach (var wp in waypointGroup.SceneObject.Children) CheckOnMesh(check, nameof(waypointGroup), wp.Transform.Position, mesh, wp.Name);
+            foreach (var wp in waypointGroup.SceneObject.Children) NavMeshPoints.OnMesh(check, wp.Transform, "a waypoint of the NPC's route");
     }
 
     /// <summary>Whether this kind of NPC may stand in a wave (<paramref name="inWave"/>) or outside one.</summary>
     protected abstract void CheckPlaceInLevel(ContentCheck check, bool inWave);
-
-    static void CheckOnMesh(ContentCheck check, string field, Vector3 point, NavMeshData? mesh, string? waypoint = null)
-    {
-        if (mesh != null && mesh.SamplePosition(point, mesh.Settings.placementDistance, out _)) return;
-        var where = FormattableString.Invariant($"({point.X:0.##}, {point.Y:0.##}, {point.Z:0.##})");
-        check.Problem(field, waypoint == null
-            ? $"there is no navigation mesh under the NPC at {where}; it would stand inert"
-            : $"there is no navigation mesh under waypoint '{waypoint}' at {where}; the NPC cannot walk there");
-    }
 }

@@ -30,7 +30,7 @@ public class NpcContentCheckTests
     {
         var found = new List<ContentProblem>();
         new ContentCheck(world.GetSystem<ContentChecks>(), "test.json", inPlace, world.Physics(), found.Add).Tree(root);
-        return found.Where(p => p.Object.EndsWith("/Npc", StringComparison.Ordinal)).ToList();
+        return found.Where(p => p.Object.EndsWith("/Npc", StringComparison.Ordinal) || p.Object.Contains("/Route/", StringComparison.Ordinal)).ToList();
     }
 
     public static TheoryData<bool, int, bool, string?, bool> Places => new()
@@ -99,11 +99,12 @@ public class NpcContentCheckTests
         npc.Transform.LocalPosition = new Vector3(2, 0, 2);
         Assert.Empty(Check(world, level, inPlace: false)); // on its own, where it will stand is not known
 
-        var found = Check(world, level, inPlace: true).Select(p => p.Problem).ToList();
-        Assert.Equal(new[] { "there is no navigation mesh under waypoint 'B' at (40, 0, 5); the NPC cannot walk there" }, found);
+        var found = Check(world, level, inPlace: true).Select(p => p.ToString()).ToList();
+        Assert.Equal(new[] { "test.json: Level/Route/B: position: a waypoint of the NPC's route (40, 0, 5) is not on the navigation mesh" }, found);
         Assert.Empty(group.wayPoints); // the check only reads
 
         npc.Transform.LocalPosition = new Vector3(30, 0, 2);
-        Assert.Contains("there is no navigation mesh under the NPC at (30, 0, 2); it would stand inert", Check(world, level, inPlace: true).Select(p => p.Problem));
+        Assert.Contains("test.json: Level/Wave 0/Npc: position: the NPC's place (30, 0, 2) is not on the navigation mesh",
+            Check(world, level, inPlace: true).Select(p => p.ToString()));
     }
 }
