@@ -118,6 +118,7 @@ sealed class GameLaunch : IDisposable
     public void Dispose()
     {
         World.Log.Info("Velmora closed.");
+        World.Dispose(); // an ad network calling back late finds nobody to run it
         profile?.Dispose();
         logFile.Dispose();
         Stop.Dispose();

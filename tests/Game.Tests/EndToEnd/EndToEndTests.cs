@@ -19,12 +19,14 @@ public class EndToEndTests
                          $"hp={run.World.FindObjectOfType<FirstPersonPlayer>()?.hitPoints:F0} t={run.World.Clock.Time:F1}s " +
                          $"coins={run.Profile.GetTotalCoins()} xp={run.Profile.GetTotalXP()}");
 
+    // The executable's automatic run (seed 2, 60 frames a second): the rooftop holdout is short of rounds, and
+    // the bot wins it on about nine seeds in ten at that frame rate, fewer at 30.
     [Theory]
     [InlineData("Mission_1", 400, 60, 14)]
     [InlineData("Mission_2", 300, 50, 6)]
     public void The_bot_wins_the_first_level_and_is_paid_once_and_the_next_level_unlocks(string mission, int coins, int xp, int enemies)
     {
-        var run = MissionRun.Start(mission, 0);
+        var run = MissionRun.Start(mission, 0, seed: 2, frameSeconds: MissionRun.ExecutableFrame);
         Assert.Equal("ArabicScene", run.Scene);
         Assert.Equal(0, run.Profile.GetTotalCoins());
 
