@@ -112,7 +112,7 @@ sealed class DesktopWindow
         audio.Dispose();
         Raylib.CloseWindow();
         launch.SettingsStore.Save(s);
-        return exit;
+        return launch.GameGaveUp() ?? exit;
     }
 
     /// <summary>
