@@ -75,6 +75,7 @@ sealed class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync && !measuring && options.FrameCap == null) flags |= ConfigFlags.VSyncHint;
+        if (s.AntiAliasing == "msaa") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         shots.OpenWindowIn(launch.Paths.DataDir, () => Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title));
         if (!Raylib.IsWindowReady())
@@ -90,7 +91,7 @@ sealed class DesktopWindow
         Raylib.SetTargetFPS(FrameCap(measuring));
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
-        renderer = new SceneRenderer(s.ShadowMapSize);
+        renderer = new SceneRenderer(s.ShadowMapSize, s.ShadowQuality);
         fonts = new Fonts(m => world.Log.Warning(m));
         ui = new UIDrawer(fonts, Velmora.Engine.Content.ContentLibrary.DefaultAssetsRoot);
         hud = new HudDrawer(fonts);
@@ -171,6 +172,8 @@ sealed class DesktopWindow
             shots.BeforePresent();
             Raylib.EndDrawing();
             shots.AfterPresent();
+            if (frame == 1) world.Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                                           $"{(options.FixedStep ? "fixed step" : "real-time step")}{(scripted ? ", input script" : "")}.");
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
             lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;

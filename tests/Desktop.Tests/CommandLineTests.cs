@@ -27,16 +27,6 @@ public class CommandLineTests
         Assert.Equal(script == null ? null : Path.GetFullPath(script), o.InputScript);
     }
 
-    [Theory]
-    [InlineData("--frame-cap 5", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
-    [InlineData("--frame-cap -1", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
-    [InlineData("--input-script in.txt --headless", "--input-script plays into the window")]
-    public void A_frame_cap_out_of_range_and_a_script_without_a_window_are_refused(string args, string error)
-    {
-        Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
-        Assert.Contains(errors, e => e.StartsWith(error, StringComparison.Ordinal));
-    }
-
     [Fact]
     public void No_arguments_play_the_selected_mission_as_the_settings_say()
     {
@@ -99,6 +89,9 @@ public class CommandLineTests
     [InlineData("--benchmark x", "--benchmark needs a number, not 'x'.")]
     [InlineData("--seed -3", "--seed must be 0 or more.")]
     [InlineData("--nonsense", "--nonsense")]
+    [InlineData("--frame-cap 5", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--frame-cap -1", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--input-script in.txt --headless", "--input-script plays into the window; it cannot be used with --headless.")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));

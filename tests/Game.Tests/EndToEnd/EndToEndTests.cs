@@ -47,6 +47,43 @@ public class EndToEndTests
         Assert.Equal(xp, run.Profile.GetTotalXP());
     }
 
+    public static TheoryData<string, int> Seeds()
+    {
+        var runs = new TheoryData<string, int>();
+        foreach (var mission in new[] { "Mission_1", "Mission_2" })
+            for (int seed = 2; seed <= 5; seed++) runs.Add(mission, seed);
+        return runs;
+    }
+
+    /// <summary>Won or lost, a level pays once what its outcome earns, and only a win unlocks the next level.</summary>
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void On_any_seed_the_bot_is_paid_once_as_its_outcome_earns_and_only_a_win_unlocks_the_next_level(string mission, int seed)
+    {
+        var run = MissionRun.Start(mission, 0, seed: seed);
+        // A bot out of rounds holds on until the soldiers get him, which can take a quarter of an hour.
+        bool ended = run.PlayToResult(maxSeconds: 1800f);
+        Report(run);
+        Assert.True(ended, "the level never reached its result panel");
+        bool won = run.Session.isMissionComplete;
+        Assert.NotEqual(won, run.Session.isGameOver);
+
+        int enemies = run.Session._levelManager!.GetTotalEnemies();
+        if (won) Assert.Equal(enemies, run.Kills);
+        else Assert.InRange(run.Kills, 0, enemies - 1);
+        int reward = run.Missions.GetReward(mission, 0), xp = run.Missions.GetXP(mission, 0);
+        int coins = won ? reward : (int)(reward * BaseUI.FailedShare);
+        int xpPaid = won ? xp : (int)(xp * BaseUI.FailedShare);
+        Assert.Equal(coins, run.Profile.GetTotalCoins());
+        Assert.Equal(xpPaid, run.Profile.GetTotalXP());
+        Assert.Equal(won ? 1 : 0, run.World.Preferences.GetInt(mission));
+        Assert.Equal(won ? 1 : 0, run.Missions.SelectedLevel);
+
+        run.Host.Advance(5f);
+        Assert.Equal(coins, run.Profile.GetTotalCoins());
+        Assert.Equal(xpPaid, run.Profile.GetTotalXP());
+    }
+
     [Fact]
     public void A_bot_that_stands_still_loses_and_is_paid_a_fifth()
     {
