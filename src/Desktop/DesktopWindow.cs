@@ -113,7 +113,7 @@ sealed class DesktopWindow
         audio.Dispose();
         Raylib.CloseWindow();
         launch.SettingsStore.Save(s);
-        return exit;
+        return launch.GameGaveUp() ?? exit;
     }
 
     /// <summary>

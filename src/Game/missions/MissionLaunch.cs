@@ -42,7 +42,7 @@ public sealed class MissionLaunch
     /// <summary>
     /// Places the managers and selects the level: <paramref name="mission"/> null is the player's selected
     /// mission, <paramref name="level"/> null its newest unlocked level. Null, with the message to show, when
-    /// the managers, the mission, the level or its scene do not exist.
+    /// the managers, the mission, the level, its scene or its template do not exist.
     /// </summary>
     public static MissionLaunch? Prepare(World world, string? mission, int? level, bool autoplay, out string? problem)
     {
@@ -76,7 +76,8 @@ public sealed class MissionLaunch
 
     /// <summary>
     /// Selects the mission and level in the catalogue and finds the level's scene; the reason when it cannot
-    /// be played. Every rule of which level a start plays lives here.
+    /// be played. Every rule of which level a launched start plays lives here (a start from the menus plays
+    /// what the player chose there, and the menu says when it cannot).
     /// </summary>
     string? Select(string? mission, int? level)
     {
@@ -93,8 +94,19 @@ public sealed class MissionLaunch
         catalogue.SetSelectedMission(name);
         if (level is { } chosen) catalogue.SelectedLevel = chosen;
         Scene = catalogue.GetSceneName();
-        if (!world.Scenes.IsRegistered(Scene))
-            return $"{char.ToUpperInvariant(LevelWords(catalogue.SelectedLevel)[0])}{LevelWords(catalogue.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
+        return Unplayable(catalogue, name, catalogue.SelectedLevel);
+    }
+
+    /// <summary>Why a level of the catalogue cannot be played yet (its scene or its template is missing); null when it can.</summary>
+    string? Unplayable(MissionManager catalogue, string mission, int level)
+    {
+        string scene = catalogue.GetSceneName(mission, level);
+        string words = char.ToUpperInvariant(LevelWords(level)[0]) + LevelWords(level)[1..];
+        if (!world.Scenes.IsRegistered(scene))
+            return $"{words} of mission '{mission}' plays in the scene '{scene}', which the game does not have yet.";
+        string template = InGameController.LevelTemplatePath(mission, level);
+        if (!world.Resources.Exists(template))
+            return $"{words} of mission '{mission}' has no level template ('{template}') yet; its scene '{scene}' is ready.";
         return null;
     }
 
