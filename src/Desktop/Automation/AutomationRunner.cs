@@ -101,8 +101,9 @@ public sealed class AutomationRunner
         {
             case AutomationStepKind.Click: return Click(s, ref problem);
             case AutomationStepKind.Key:
+                // Down for one frame and up for the next, so a second press of the same key is a press again.
                 if (tick == 0) Device.Tap(s.Keys[0]);
-                return tick > 0;
+                return tick > 1;
             case AutomationStepKind.Hold:
                 if (tick == 0) Device.Press(s.Keys[0]);
                 if (ElapsedFrames < FramesOf(s.X)) return false;
@@ -115,8 +116,8 @@ public sealed class AutomationRunner
                 if (tick == 0) Device.Look(new Vector2(s.X, s.Y));
                 return tick > 0;
             case AutomationStepKind.Type:
-                if (tick < s.Keys.Length) Device.Tap(s.Keys[tick]);
-                return tick >= s.Keys.Length;
+                if (tick % 2 == 0 && tick / 2 < s.Keys.Length) Device.Tap(s.Keys[tick / 2]);
+                return tick >= 2 * s.Keys.Length;
             case AutomationStepKind.Wait: return ElapsedFrames >= FramesOf(s.X);
             case AutomationStepKind.WaitReal: return RealNow - startReal >= s.X;
             case AutomationStepKind.UntilText: return Until(s, screen.Shows(s.Text), $"'{s.Text}' did not show", ref problem);
@@ -150,11 +151,17 @@ public sealed class AutomationRunner
     int ElapsedFrames => frames - startFrame;
     int FramesOf(float seconds) => (int)MathF.Ceiling(seconds / frameSeconds - 1e-4f);
 
+    /// <summary>
+    /// In the window a wait also gives up after this many times its timeout in real time, so a stuck window
+    /// does not hang the run; the margin keeps a slow machine's window (fewer frames a second) from failing early.
+    /// </summary>
+    public const float RealTimeoutFactor = 3f;
+
     /// <summary>A wait: over when the condition holds; failed once its time is up, on the game's clock or (in the window) the real one.</summary>
     bool Until(AutomationStep s, bool holds, string failure, ref string? problem)
     {
         if (holds) return true;
-        if (ElapsedFrames * (double)frameSeconds >= s.X || RealNow - startReal >= s.X)
+        if (ElapsedFrames * (double)frameSeconds >= s.X || hooks.RealSeconds != null && RealNow - startReal >= s.X * RealTimeoutFactor)
         {
             problem = $"{failure} within {s.X:0.##} s; {screen.Describe()}";
             return true;

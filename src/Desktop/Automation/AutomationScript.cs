@@ -182,6 +182,8 @@ public sealed class AutomationScript
         throw new FormatException($"'{name}' is not a key, mouse or gamepad button (names as in the settings: \"Escape\", \"W\", \"Mouse.Left\", \"Pad.A\").");
     }
 
+    static readonly string[] DigitKeys = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
     /// <summary>The keys that type a text: letters, digits and spaces, one key a character.</summary>
     static InputBinding[] TypedKeys(string text)
     {
@@ -189,7 +191,7 @@ public sealed class AutomationScript
         for (int i = 0; i < text.Length; i++)
         {
             char c = char.ToUpperInvariant(text[i]);
-            string name = c == ' ' ? "Space" : c.ToString();
+            string name = c == ' ' ? "Space" : char.IsAsciiDigit(c) ? DigitKeys[c - '0'] : c.ToString();
             if (!char.IsAsciiLetterOrDigit(c) && c != ' ' || !InputBinding.TryParse(name, out keys[i]))
                 throw new FormatException($"'{text[i]}' cannot be typed (letters, digits and spaces can).");
         }
