@@ -86,6 +86,7 @@ sealed class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync && !measuring && options.FrameCap == null) flags |= ConfigFlags.VSyncHint;
+        if (s.AntiAliasing == "msaa") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         shots.OpenWindowIn(launch.Paths.DataDir, () => Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title));
         if (!Raylib.IsWindowReady())
@@ -101,7 +102,7 @@ sealed class DesktopWindow
         Raylib.SetTargetFPS(FrameCap(measuring));
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
-        renderer = new SceneRenderer(s.ShadowMapSize);
+        renderer = new SceneRenderer(s.ShadowMapSize, s.ShadowQuality);
         fonts = new Fonts(m => world.Log.Warning(m));
         ui = new UIDrawer(fonts, Velmora.Engine.Content.ContentLibrary.DefaultAssetsRoot);
         hud = new HudDrawer(fonts);
@@ -123,7 +124,7 @@ sealed class DesktopWindow
         audio.Dispose();
         Raylib.CloseWindow();
         launch.SettingsStore.Save(s);
-        return exit;
+        return launch.GameGaveUp() ?? exit;
     }
 
     /// <summary>

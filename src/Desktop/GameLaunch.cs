@@ -101,11 +101,13 @@ sealed class GameLaunch : IDisposable
     /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
     public string SceneToOpen => Mission?.Scene ?? Options.Scene;
 
-    /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
+    /// <summary>
+    /// Every scene the executable can open by name: the game's content files and the host's test scene. A scene
+    /// whose file is at fault is logged by the content and sends the player back to the menu (or ends the run).
+    /// </summary>
     public static void RegisterScenes(World world)
     {
-        var content = Velmora.Game.GameContent.Mount(world);
-        content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
+        Velmora.Game.GameContent.Mount(world);
         DesktopTestScene.Register(world);
         DesktopStressScene.Register(world);
     }
@@ -121,6 +123,17 @@ sealed class GameLaunch : IDisposable
         }
         if (World.Scenes.IsRegistered(Options.Scene)) return null;
         return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
+    }
+
+    /// <summary>
+    /// The game asked to end the run because it cannot go on (a scene that cannot be opened and no menu to go
+    /// back to): the reason goes to stderr and the run exits with 2. Null when the run may end as it would.
+    /// </summary>
+    public int? GameGaveUp()
+    {
+        if (World.Platform.QuitError is not { } reason) return null;
+        Console.Error.WriteLine(reason);
+        return 2;
     }
 
     public void Dispose()

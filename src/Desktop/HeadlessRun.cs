@@ -26,6 +26,7 @@ static class HeadlessRun
             ran++;
             CrashTest.Check(launch.Options, ran);
         }
+        if (launch.GameGaveUp() is { } failed) return failed;
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {ran} frames.");
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");
@@ -70,6 +71,7 @@ static class HeadlessRun
             Tell(notice.Poll(world));
             return mission.ResultShown || world.Platform.QuitRequested || stop.Requested;
         }, frames) && mission.ResultShown;
+        if (launch.GameGaveUp() is { } failed) return failed;
         Console.WriteLine(mission.ResultLine());
         if (!ended) return 2;
         return mission.Won ? 0 : 1;

@@ -21,6 +21,11 @@ public sealed class GameSettings
     public bool InvertMouse { get; set; }
     /// <summary>Side of the sun's shadow map in texels: 0 (no shadows), 512, 1024, 2048 or 4096.</summary>
     public int ShadowMapSize { get; set; } = 1024;
+    /// <summary>"off", "low" (edges blended across one shadow texel) or "high" (softer edges filtered over three texels,
+    /// sharper near the player; costs about a third of the frame rate on software OpenGL).</summary>
+    public string Shadows { get; set; } = "low";
+    /// <summary>"off" or "msaa" (four samples a pixel; costly on software OpenGL).</summary>
+    public string AntiAliasing { get; set; } = "off";
     public Dictionary<string, List<string>> KeyBindings { get; set; } = DefaultBindings.Copy();
 
     /// <summary>Puts every value back into its range; returns what had to be corrected.</summary>
@@ -39,6 +44,8 @@ public sealed class GameSettings
             fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096; corrected");
             ShadowMapSize = 1024;
         }
+        Shadows = OneOf(Shadows, ShadowLevels, "low", "shadows", fixes);
+        AntiAliasing = OneOf(AntiAliasing, AntiAliasingLevels, "off", "antiAliasing", fixes);
         MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
 
         // Actions the file does not mention keep their defaults, so a new control is bound after an update.
@@ -53,6 +60,26 @@ public sealed class GameSettings
             if (!DefaultBindings.All.ContainsKey(action)) fixes.Add($"keyBindings names the unknown action \"{action}\", which does nothing");
         KeyBindings = bindings;
         return fixes;
+    }
+
+    public static readonly string[] ShadowLevels = ["off", "low", "high"];
+    public static readonly string[] AntiAliasingLevels = ["off", "msaa"];
+
+    /// <summary>The shadow quality the renderer draws with.</summary>
+    public Rendering.ShadowQuality ShadowQuality => Shadows switch
+    {
+        "off" => Rendering.ShadowQuality.Off,
+        "low" => Rendering.ShadowQuality.Low,
+        "high" => Rendering.ShadowQuality.High,
+        _ => Rendering.ShadowQuality.Low,
+    };
+
+    static string OneOf(string? v, string[] allowed, string fallback, string name, List<string> fixes)
+    {
+        var lower = v?.Trim().ToLowerInvariant();
+        if (lower != null && allowed.Contains(lower)) return lower;
+        fixes.Add($"{name} \"{v}\" is not one of {string.Join(", ", allowed)}; corrected");
+        return fallback;
     }
 
     static int ClampInt(int v, int min, int max, int fallback, string name, List<string> fixes)

@@ -25,9 +25,22 @@ public sealed class PlatformServices
         return true;
     }
 
+    /// <summary>Why the game asked to end the run because it cannot go on (see <see cref="QuitWithError"/>); null otherwise.</summary>
+    public string? QuitError { get; private set; }
+
     public void Quit()
     {
         QuitRequested = true;
         QuitRequestedEvent?.Invoke();
+    }
+
+    /// <summary>
+    /// Asks to end the run because the game cannot go on and has nowhere to send the player; the host tells the
+    /// player <paramref name="message"/> and ends as a failure. The first reason given is kept.
+    /// </summary>
+    public void QuitWithError(string message)
+    {
+        QuitError ??= message;
+        Quit();
     }
 }

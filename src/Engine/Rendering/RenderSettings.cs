@@ -13,6 +13,8 @@ public sealed class RenderSettings : Behaviour
     public Color fogColor = new(0.62f, 0.68f, 0.74f);
     public float fogStart = 40f;
     public float fogEnd = 220f;
+    /// <summary>How much of the band of clouds above the horizon is cloud, 0 (a clear sky) to 1.</summary>
+    public float cloudCover = 0.35f;
 
     protected internal override void OnEnabled() => World.GetSystem<RenderRegistry>().Add(this);
     protected internal override void OnDisabled() => World.GetSystem<RenderRegistry>().Remove(this);

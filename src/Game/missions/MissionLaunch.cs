@@ -39,7 +39,8 @@ public sealed class MissionLaunch
     /// <summary>
     /// Places the managers and selects the level: <paramref name="mission"/> null is the player's selected
     /// mission, <paramref name="level"/> null its newest unlocked level. Null, with the message to show, when
-    /// the managers, the mission, the level or its scene do not exist.
+    /// the managers, the mission, the level or its scene do not exist. A plain start (neither given) never
+    /// fails that way while any level can be played: see <see cref="SelectPlayable"/>.
     /// </summary>
     public static MissionLaunch? Prepare(World world, string? mission, int? level, bool autoplay, out string? problem)
     {
@@ -65,6 +66,15 @@ public sealed class MissionLaunch
     /// </summary>
     string? Select(string? mission, int? level)
     {
+        var problem = SelectAsked(mission, level);
+        if (problem == null || mission != null || level != null) return problem;
+        if (!SelectPlayable()) return problem;
+        world.Log.Warning($"{problem} A plain start plays mission '{Missions.GetSelectedMission()}', {LevelWords(Missions.SelectedLevel)} instead.");
+        return null;
+    }
+
+    string? SelectAsked(string? mission, int? level)
+    {
         string name = mission ?? Missions.GetSelectedMission();
         int levels = Missions.GetTotalLevel(name);
         if (levels == 0)
@@ -77,9 +87,44 @@ public sealed class MissionLaunch
         Missions.SetSelectedMission(name);
         if (level is { } chosen) Missions.SelectedLevel = chosen;
         Scene = Missions.GetSceneName();
-        if (!world.Scenes.IsRegistered(Scene))
-            return $"{char.ToUpperInvariant(LevelWords(Missions.SelectedLevel)[0])}{LevelWords(Missions.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
+        return Unplayable(name, Missions.SelectedLevel);
+    }
+
+    /// <summary>Why a level of the catalogue cannot be played yet (its scene or its template is missing); null when it can.</summary>
+    string? Unplayable(string mission, int level)
+    {
+        string scene = Missions.GetSceneName(mission, level);
+        string words = char.ToUpperInvariant(LevelWords(level)[0]) + LevelWords(level)[1..];
+        if (!world.Scenes.IsRegistered(scene))
+            return $"{words} of mission '{mission}' plays in the scene '{scene}', which the game does not have yet.";
+        string template = InGameController.LevelTemplatePath(mission, level);
+        if (!world.Resources.Exists(template))
+            return $"{words} of mission '{mission}' has no level template ('{template}') yet; its scene '{scene}' is ready.";
         return null;
+    }
+
+    /// <summary>
+    /// A plain start whose selected level cannot be played (the level a win unlocked has no map yet) must not
+    /// strand the player while there is no menu to choose another: it plays the newest playable level of the
+    /// selected mission, else the first mission's first level. False when neither can be played.
+    /// </summary>
+    bool SelectPlayable()
+    {
+        string selected = Missions.GetSelectedMission();
+        for (int i = Missions.GetunLockedLevels(selected); i >= 0; i--)
+            if (Choose(selected, i)) return true;
+        var first = Missions.TotalMissions.FirstOrDefault(m => m != null);
+        return first != null && Choose(first.MissionName, 0);
+    }
+
+    /// <summary>Selects that level if it can be played.</summary>
+    bool Choose(string mission, int level)
+    {
+        if (level >= Missions.GetTotalLevel(mission) || Unplayable(mission, level) != null) return false;
+        Missions.SetSelectedMission(mission);
+        Missions.SelectedLevel = level;
+        Scene = Missions.GetSceneName();
+        return true;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit.Abstractions;
 using Velmora.Engine;
 using Velmora.Kits;
@@ -45,6 +46,52 @@ public class EndToEndTests
         run.Host.Advance(5f);
         Assert.Equal(coins, run.Profile.GetTotalCoins());
         Assert.Equal(xp, run.Profile.GetTotalXP());
+    }
+
+    /// <summary>
+    /// The second village level: the bot lobs a grenade at a group by the market, it kills, and each throw
+    /// takes one grenade from the profile's stock, which the HUD's counter shows.
+    /// </summary>
+    [Fact]
+    public void A_grenade_the_bot_throws_kills_and_takes_one_from_the_stock()
+    {
+        var run = MissionRun.Start("Mission_2", 1);
+        var weapons = run.World.FindObjectOfType<PlayerWeapons>()!;
+        var hud = run.Session.ref_InGameUIController!;
+        run.Host.Step(); // the HUD shows the stock when it first runs
+        Assert.Equal(WeaponsStoreController.FirstRunGrenades, run.Catalogue.GetGrenadeCount());
+        Assert.Equal("2", hud.GrandeCount!.text);
+
+        var alive = new List<Enemy_Health>();
+        int throws = 0, grenadeKills = 0;
+        int? stockAfterFirst = null;
+        string? counterAfterFirst = null;
+        weapons.GrenadeThrown += _ =>
+        {
+            throws++;
+            stockAfterFirst ??= run.Catalogue.GetGrenadeCount();
+            counterAfterFirst ??= hud.GrandeCount!.text;
+        };
+        weapons.GrenadeReleased += g => g.Exploded += blast =>
+        {
+            // The blast's damage is dealt when it goes off: who was alive a frame ago and is dead now, near it, died of it.
+            foreach (var s in alive)
+                if (s.enemyHealth <= 0 && Vector3.Distance(s.Transform.Position, blast.Transform.Position) <= blast.radius + 1f) grenadeKills++;
+        };
+        bool ended = run.Host.StepUntil(() =>
+        {
+            alive.Clear();
+            alive.AddRange(run.World.FindObjectsOfType<Enemy_Health>().Where(e => e.enemyHealth > 0));
+            return run.Launch.ResultShown;
+        }, (int)(900f / run.Host.FrameSeconds));
+        Report(run);
+
+        Assert.True(ended, "the level never reached its result panel");
+        Assert.True(throws >= 1, "the bot threw no grenade");
+        Assert.Equal(WeaponsStoreController.FirstRunGrenades - 1, stockAfterFirst);
+        Assert.Equal((WeaponsStoreController.FirstRunGrenades - 1).ToString(), counterAfterFirst);
+        Assert.True(grenadeKills >= 1, $"{throws} grenades killed no one");
+        Assert.Equal(WeaponsStoreController.FirstRunGrenades - throws, run.Catalogue.GetGrenadeCount());
     }
 
     public static TheoryData<string, int> Seeds()

@@ -47,12 +47,78 @@ public class MissionLaunchTests
     [InlineData("Nowhere", null, "Unknown mission 'Nowhere'. Missions: Mission_1, Mission_2, ")]
     [InlineData("Mission_1", 8, "Mission 'Mission_1' has level indexes 0 to 7 (levels 1 to 8); there is no level index 8.")]
     [InlineData("Mission_1", 1, "Level index 1 (level 2) of mission 'Mission_1' plays in the scene 'PortScene', which the game does not have yet.")]
+    [InlineData("Mission_2", 2, "Level index 2 (level 3) of mission 'Mission_2' has no level template ('Mission2/Mission_2_3') yet; its scene 'ArabicScene' is ready.")]
     public void A_level_that_cannot_be_played_is_refused_with_the_reason(string mission, int? level, string reason)
     {
         var host = Game();
         Assert.Null(MissionLaunch.Prepare(host.World, mission, level, autoplay: true, out var problem));
         Assert.StartsWith(reason, problem);
         Assert.Null(host.World.FindObjectOfType<AutoPlayer>());
+    }
+
+    /// <summary>
+    /// A catalogue of three missions with the player's progress in one: "First" plays its first level only,
+    /// "Later" its first two (its third has a scene but no template, its fourth no scene), "Unbuilt" none.
+    /// </summary>
+    static HeadlessHost Catalogue3(string selected, int unlocked, bool firstPlays = true)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var managers = SceneObject.CreateTemplate("GameManagers");
+        managers.AddComponent(new MissionManager
+        {
+            TotalMissions = new[] { Catalogue.Mission("First", 2), Catalogue.Mission("Later", 4), Catalogue.Mission("Unbuilt", 2) },
+        });
+        world.Resources.Register(MissionLaunch.ManagersTemplate, managers);
+        foreach (var scene in new[] { "Later-scene-0", "Later-scene-1", "Later-scene-2" }.Concat(firstPlays ? new[] { "First-scene-0" } : []))
+            world.Scenes.Register(scene, _ => { });
+        // Levels of every mission but the main campaign take their templates from "Mission_" and the level number.
+        foreach (var template in new[] { "Mission_1", "Mission_2" }) world.Resources.Register(template, SceneObject.CreateTemplate(template));
+        world.Preferences.SetString(MissionManager.SelectedMissionKey, selected);
+        world.Preferences.SetInt(selected, unlocked);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Later", 3, "Later", 1)]   // the fourth level has no scene and the third no template: the second plays
+    [InlineData("Later", 1, "Later", 1)]   // nothing to mend: no word in the log
+    [InlineData("Unbuilt", 1, "First", 0)] // nothing of the mission plays yet: the first mission's first level
+    public void A_plain_start_whose_selected_level_cannot_be_played_plays_one_that_can_and_says_so(
+        string selected, int unlocked, string played, int playedLevel)
+    {
+        var host = Catalogue3(selected, unlocked);
+        var launch = MissionLaunch.Prepare(host.World, null, null, autoplay: false, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(played, launch!.Missions.GetSelectedMission());
+        Assert.Equal(playedLevel, launch.Missions.SelectedLevel);
+        Assert.Equal($"{played}-scene-{playedLevel}", launch.Scene);
+        var told = host.World.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("A plain start plays")).ToList();
+        if (played == selected && playedLevel == unlocked)
+        {
+            Assert.Empty(told);
+            return;
+        }
+        var line = Assert.Single(told).Text;
+        Assert.StartsWith($"Level index {unlocked} (level {unlocked + 1}) of mission '{selected}' ", line);
+        Assert.EndsWith($"plays mission '{played}', level index {playedLevel} (level {playedLevel + 1}) instead.", line);
+        // The progress the player earned is kept: the fallback only picks what to play now.
+        Assert.Equal(unlocked, host.World.Preferences.GetInt(selected));
+    }
+
+    [Fact]
+    public void A_plain_start_with_nothing_playable_at_all_says_why_the_selected_level_cannot_be_played()
+    {
+        var host = Catalogue3("Unbuilt", 1, firstPlays: false);
+        Assert.Null(MissionLaunch.Prepare(host.World, null, null, autoplay: false, out var problem));
+        Assert.Equal("Level index 1 (level 2) of mission 'Unbuilt' plays in the scene 'Unbuilt-scene-1', which the game does not have yet.", problem);
+    }
+
+    [Fact]
+    public void A_level_asked_for_by_number_is_refused_rather_than_swapped_for_another()
+    {
+        var host = Game(p => Progress(p, "Mission_1", "Mission_1", 1));
+        Assert.Null(MissionLaunch.Prepare(host.World, null, 1, autoplay: false, out var problem));
+        Assert.Contains("'PortScene', which the game does not have yet", problem);
     }
 
     [Fact]
