@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>A frame-indexed input script the window plays instead of reading the devices (it implies a fixed step).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>A script of steps that drives the game and checks what it shows (it implies a fixed step).</summary>
+    public string? Automate { get; init; }
+
     /// <summary>The development switch: test keys and debug overlays.</summary>
     public bool Development { get; init; }
 
@@ -84,6 +87,8 @@ public static class DesktopCommandLine
 
     static readonly Option<string?> inputScript = new("--input-script") { Description = "Play keyboard, mouse and gamepad from this frame-indexed script instead of the devices (implies --fixed-step).", HelpName = "FILE" };
 
+    static readonly Option<string?> automate = new("--automate") { Description = "Drive the game with the steps of this script and check what it shows (see src/Desktop/Automation/README.md); exits 0 when every step passed, 1 when one failed, 2 when the script cannot be used.", HelpName = "FILE" };
+
     static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
 
@@ -106,7 +111,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, fixedStep, frameCap, inputScript, dev, crashTest, writeIcon,
+            mission, level, autoplay, fixedStep, frameCap, inputScript, automate, dev, crashTest, writeIcon,
         };
         root.Validators.Add(result =>
         {
@@ -143,6 +148,11 @@ public static class DesktopCommandLine
             if (script.Trim().Length == 0) result.AddError("--input-script needs a file name.");
             if (result.GetValue(headless)) result.AddError("--input-script plays into the window; it cannot be used with --headless.");
         }
+        if (result.GetValue(automate) is { } steps)
+        {
+            if (steps.Trim().Length == 0) result.AddError("--automate needs a file name.");
+            if (result.GetValue(inputScript) != null) result.AddError("--automate and --input-script cannot both be given: each is the run's only input.");
+        }
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
         if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
@@ -168,17 +178,19 @@ public static class DesktopCommandLine
             // A screenshot without a frame count is taken once the scene has settled for a second.
             Frames = r.GetValue(frames) ?? (shot != null ? 60 : null),
             Headless = r.GetValue(headless),
-            // A plain start opens the game's first scene; a run without a window or a benchmark, the host's test scene.
-            Scene = r.GetValue(scene) ?? (r.GetValue(headless) || r.GetValue(benchmark) != null ? DefaultScene : StartupScene),
+            // A plain start opens the game's first scene (a script plays the game from there too); a run without
+            // a window or a benchmark, the host's test scene.
+            Scene = r.GetValue(scene) ?? ((r.GetValue(headless) && r.GetValue(automate) == null) || r.GetValue(benchmark) != null ? DefaultScene : StartupScene),
             BenchmarkSeconds = r.GetValue(benchmark),
             Autoplay = r.GetValue(autoplay),
             Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
             Level = r.GetValue(level),
             // The automatic player fights in the window exactly as it does headless.
             // A script's frames are the game's frames only when each is the same step.
-            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null,
+            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null || r.GetValue(automate) != null,
             FrameCap = r.GetValue(frameCap),
             InputScript = r.GetValue(inputScript) is { } script ? Path.GetFullPath(script) : null,
+            Automate = r.GetValue(automate) is { } steps ? Path.GetFullPath(steps) : null,
             Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,

@@ -52,10 +52,21 @@ sealed class DesktopWindow
             MouseSensitivity = s.MouseSensitivity,
             InvertMouse = s.InvertMouse,
         };
-        scripted = launch.InputScript != null;
-        device = scripted ? new ScriptedInputDevice(launch.InputScript!) : new RaylibInputDevice();
+        scripted = launch.InputScript != null || launch.Automation != null;
+        if (launch.Automation != null)
+        {
+            var clock = Stopwatch.StartNew();
+            automation = Automation.AutomatedRun.Runner(launch.Automation, world, launch.Mission, DesktopCommandLine.FixedStepSeconds,
+                screenshot: name => { automationShot = name; return null; }, realSeconds: () => clock.Elapsed.TotalSeconds);
+        }
+        device = (IInputDevice?)automation?.Device ?? (launch.InputScript != null ? new ScriptedInputDevice(launch.InputScript) : new RaylibInputDevice());
         shots = new Screenshots(launch.Paths.PicturesDir, world.Log);
     }
+
+    /// <summary>The --automate script's runner, which is then the only input; null otherwise.</summary>
+    readonly Automation.AutomationRunner? automation;
+    /// <summary>A screenshot a script step asked for, saved once this frame is drawn.</summary>
+    string? automationShot;
 
     public int Run()
     {
@@ -147,7 +158,12 @@ sealed class DesktopWindow
             CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.FixedStep || frame == 0 ? DesktopCommandLine.FixedStepSeconds : Raylib.GetFrameTime();
-            device.BeginFrame(frame);
+            if (automation != null)
+            {
+                automation.BeginFrame();
+                if (automation.Finished) break;
+            }
+            else device.BeginFrame(frame);
             WindowKeys();
             if (!scripted) FollowFocus();
             FollowPointerCapture();
@@ -168,6 +184,11 @@ sealed class DesktopWindow
             if (notice.Toast(world) is { } toast) hud!.DrawToast(toast, world.ScreenSize);
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
+            if (automationShot != null)
+            {
+                if (!shots.Save(Path.Combine(launch.Paths.PicturesDir, automationShot))) automation!.Abort($"the screenshot {automationShot} could not be written");
+                automationShot = null;
+            }
             if (options.Screenshot != null && frame == target && !shots.Save(options.Screenshot)) screenshotFailed = true;
             shots.BeforePresent();
             Raylib.EndDrawing();
@@ -178,6 +199,13 @@ sealed class DesktopWindow
             lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
             if (frame >= target) break;
+        }
+        if (automation != null)
+        {
+            if (!automation.Finished) automation.Abort("the window was closed before the script ended");
+            world.Log.Info(automation.ResultLine);
+            Console.WriteLine(automation.ResultLine);
+            return automation.Passed ? Automation.AutomatedRun.Passed : Automation.AutomatedRun.Failed;
         }
         if (screenshotFailed)
         {

@@ -52,6 +52,11 @@ sealed class GameLaunch : IDisposable
             Console.Error.WriteLine(e.Message);
         }
         if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
+        if (options.Automate != null && StartProblem == null)
+        {
+            Automation = Velmora.Desktop.Automation.AutomatedRun.Load(options.Automate, out var problem);
+            StartProblem = problem;
+        }
         if (StartProblem == null && options.Screenshot != null) StartProblem = Screenshots.CheckTarget(options.Screenshot);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
         World.Platform.ApplicationId = ApplicationId;
@@ -64,6 +69,9 @@ sealed class GameLaunch : IDisposable
 
     /// <summary>The input the window plays instead of the devices (--input-script), or null.</summary>
     public Input.InputScript? InputScript { get; private set; }
+
+    /// <summary>The steps the run plays and checks (--automate), or null.</summary>
+    public Automation.AutomationScript? Automation { get; private set; }
 
     Input.InputScript? LoadScript(string path)
     {

@@ -15,6 +15,7 @@ static class HeadlessRun
         var notice = new ProfileNotice();
         Tell(notice.Poll(world));
         world.Scenes.LoadNow(launch.SceneToOpen);
+        if (launch.Automation != null) return Automate(launch, host, stop, notice);
         if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop, notice);
         int frames = launch.Options.Frames ?? DefaultFrames;
         int ran = 0;
@@ -36,6 +37,20 @@ static class HeadlessRun
     static void Tell(string? message)
     {
         if (message != null) Console.Error.WriteLine("Velmora: " + message);
+    }
+
+    /// <summary>Plays the --automate script to its end and prints its result line: exit 0 when every step passed, else 1.</summary>
+    static int Automate(GameLaunch launch, HeadlessHost host, StopSignals stop, ProfileNotice notice)
+    {
+        var world = launch.World;
+        var mapper = new Input.InputMapper(launch.Settings.KeyBindings, m => world.Log.Warning(m));
+        var runner = Automation.AutomatedRun.Headless(launch.Automation!, host, mapper, launch.Mission, () =>
+        {
+            Tell(notice.Poll(world));
+            if (stop.Requested) world.Platform.Quit();
+        });
+        Console.WriteLine(runner.ResultLine);
+        return runner.Passed ? Automation.AutomatedRun.Passed : Automation.AutomatedRun.Failed;
     }
 
     /// <summary>Game time an automatic run may take before it is given up.</summary>

@@ -126,6 +126,22 @@ public sealed class MissionLaunch
         if (Autoplay) Bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
+    /// <summary>
+    /// Hands the controls to the automatic player, or takes them back, in the level now playing and in every
+    /// mission scene that loads after it; the reason when there is no level to hand over.
+    /// </summary>
+    public string? SetAutoplay(bool on)
+    {
+        Autoplay = on;
+        if (!on && Bot != null)
+        {
+            world.Destroy(Bot.SceneObject);
+            Bot = null;
+        }
+        if (on && Bot == null && InGameController.Instance != null) Bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        return on && Bot == null ? "no level is playing, so there is nothing for the automatic player to play" : null;
+    }
+
     static InGameController? Session => InGameController.Instance;
 
     BaseUI? Panel => Session?.ref_InGameUIController?.CurrentPanel?.GetComponent<BaseUI>();
