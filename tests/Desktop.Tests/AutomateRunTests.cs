@@ -34,6 +34,17 @@ public sealed class AutomateRunTests
         Assert.Contains("Mission result shown: result: won kills=6", run.Log);
     }
 
+    [Fact]
+    public void A_new_player_s_first_minutes_pass_headless_from_the_start_up_scene()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "new-player.txt");
+        using var run = new GameProcess(null, ["--headless", "--automate", script, "--seed", "2"]);
+        int exit = run.WaitForExit(180);
+        Assert.True(exit == 0, $"exit {exit}\n{run.Output}");
+        Assert.Equal("automation: passed 17 steps", LastLine(run));
+        Assert.Contains("Velmora starting: scene Startup", run.Log);
+    }
+
     [Theory]
     [InlineData("wait 1\nexpect text \"MISSION COMPLETED\"\n", 1, "automation: failed at line 2: expect text \"MISSION COMPLETED\": 'MISSION COMPLETED' is not shown; scene ArabicScene; visible texts: ")]
     [InlineData("wait 1\nclick RESUME\n", 1, "automation: failed at line 2: click RESUME: the game holds the pointer for looking around")]
