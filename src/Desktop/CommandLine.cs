@@ -27,10 +27,10 @@ public sealed record DesktopOptions
     public string? View { get; init; }
 
     /// <summary>
-    /// Nothing particular was asked for: the player's selected mission is played, at its newest unlocked level,
-    /// as the mission screens would start it.
+    /// Nothing particular was asked for: the game starts as a player starts it, at the start-up scene (consent
+    /// on a new profile, then the main menu).
     /// </summary>
-    public bool PlaysSelectedMission { get; init; }
+    public bool OpensStartup => Scene == DesktopCommandLine.StartupScene && !PlaysMission;
 
     /// <summary>
     /// Every window frame advances the game by the same step as a headless frame, whatever time it took to draw,
@@ -44,6 +44,9 @@ public sealed record DesktopOptions
     /// <summary>A frame-indexed input script the window plays instead of reading the devices (it implies a fixed step).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>A script of steps that drives the game and checks what it shows (it implies a fixed step).</summary>
+    public string? Automate { get; init; }
+
     /// <summary>The development switch: test keys and debug overlays.</summary>
     public bool Development { get; init; }
 
@@ -54,13 +57,16 @@ public sealed record DesktopOptions
     public string? WriteIcon { get; init; }
 
     /// <summary>A mission's level is played rather than a scene opened by name.</summary>
-    public bool PlaysMission => Mission != null || Autoplay || PlaysSelectedMission || Level != null;
+    public bool PlaysMission => Mission != null || Autoplay || Level != null;
 }
 
 /// <summary>The game's command line: options, their checks, and the reading of a parse into <see cref="DesktopOptions"/>.</summary>
 public static class DesktopCommandLine
 {
+    /// <summary>What a run without a window (or a benchmark) opens when no scene is named: the host's test scene.</summary>
     public const string DefaultScene = "DesktopTest";
+    /// <summary>The game's first scene, which a plain start opens.</summary>
+    public const string StartupScene = "Startup";
     public const int MinSize = 320, MaxSize = 7680;
 
     static readonly Option<bool> windowed = new("--windowed") { Description = "Run in a window." };
@@ -72,7 +78,7 @@ public static class DesktopCommandLine
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the last frame to FILE and quit (with --frames).", HelpName = "FILE" };
     static readonly Option<int?> frames = new("--frames") { Description = "Run N frames, then quit.", HelpName = "N" };
     static readonly Option<bool> headless = new("--headless") { Description = "No window: run the game loop on a simulated clock." };
-    static readonly Option<string> scene = new("--scene") { Description = "Scene to open.", HelpName = "NAME", DefaultValueFactory = _ => DefaultScene };
+    static readonly Option<string?> scene = new("--scene") { Description = $"Scene to open (default: the game's first scene, {StartupScene}; {DefaultScene} with --headless or --benchmark).", HelpName = "NAME" };
     static readonly Option<float?> benchmark = new("--benchmark") { Description = "Draw for SECONDS, print the frames per second and quit.", HelpName = "SECONDS" };
     static readonly Option<string?> mission = new("--mission") { Description = $"Play a level of this mission (default {DefaultMission} with --autoplay).", HelpName = "NAME" };
     static readonly Option<int?> level = new("--level") { Description = "Level of the mission, counted from 0 (default: the newest unlocked one).", HelpName = "N" };
@@ -83,6 +89,8 @@ public static class DesktopCommandLine
     static readonly Option<int?> frameCap = new("--frame-cap") { Description = "Frames per second at most for this run, 0 for no cap (default: the settings' cap, 60 with a fixed step).", HelpName = "N" };
 
     static readonly Option<string?> inputScript = new("--input-script") { Description = "Play keyboard, mouse and gamepad from this frame-indexed script instead of the devices (implies --fixed-step).", HelpName = "FILE" };
+
+    static readonly Option<string?> automate = new("--automate") { Description = "Drive the game with the steps of this script and check what it shows (see src/Desktop/Automation/README.md); exits 0 when every step passed, 1 when one failed, 2 when the script cannot be used.", HelpName = "FILE" };
 
     static readonly Option<bool> dev = new("--dev") { Description = "Development switch: test keys (N, M in the wave test scene), debug overlays, ads that are never ready." };
     static readonly Option<bool> crashTest = new("--crash-test") { Description = "Throw an error from the game loop (tests the crash report).", Hidden = true };
@@ -106,7 +114,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Velmora, a first-person military shooter.")
         {
             windowed, fullscreen, width, height, profile, seed, screenshot, frames, headless, scene, benchmark,
-            mission, level, autoplay, fixedStep, frameCap, inputScript, dev, crashTest, writeIcon, view,
+            mission, level, autoplay, fixedStep, frameCap, inputScript, automate, dev, crashTest, writeIcon, view,
         };
         root.Validators.Add(result =>
         {
@@ -143,6 +151,11 @@ public static class DesktopCommandLine
             if (script.Trim().Length == 0) result.AddError("--input-script needs a file name.");
             if (result.GetValue(headless)) result.AddError("--input-script plays into the window; it cannot be used with --headless.");
         }
+        if (result.GetValue(automate) is { } steps)
+        {
+            if (steps.Trim().Length == 0) result.AddError("--automate needs a file name.");
+            if (result.GetValue(inputScript) != null) result.AddError("--automate and --input-script cannot both be given: each is the run's only input.");
+        }
         if (result.GetValue(scene) is { } sceneName && sceneName.Trim().Length == 0) result.AddError("--scene needs a name.");
         if (result.GetValue(mission) is { } missionName && missionName.Trim().Length == 0) result.AddError("--mission needs a name.");
         if (result.GetValue(level) is < 0) result.AddError("--level must be 0 or more.");
@@ -153,7 +166,7 @@ public static class DesktopCommandLine
         }
         // --level alone plays the selected mission; the mission's own range check says when it has no such level.
         bool playsMission = result.GetValue(mission) != null || result.GetValue(autoplay) || result.GetValue(level) != null;
-        if (playsMission && result.GetResult(scene) is { Implicit: false }) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
+        if (playsMission && result.GetValue(scene) != null) result.AddError("--scene cannot be given with --mission or --autoplay: the mission's level names its scene.");
     }
 
     /// <summary>Reads a parse that had no errors.</summary>
@@ -173,20 +186,20 @@ public static class DesktopCommandLine
             // A screenshot without a frame count is taken once the scene has settled for a second.
             Frames = r.GetValue(frames) ?? (shot != null ? 60 : null),
             Headless = r.GetValue(headless),
-            Scene = r.GetValue(scene) ?? DefaultScene,
+            // A plain start opens the game's first scene (a script plays the game from there too); a run without
+            // a window or a benchmark, the host's test scene.
+            Scene = r.GetValue(scene) ?? ((r.GetValue(headless) && r.GetValue(automate) == null) || r.GetValue(benchmark) != null ? DefaultScene : StartupScene),
             BenchmarkSeconds = r.GetValue(benchmark),
             Autoplay = r.GetValue(autoplay),
             Mission = r.GetValue(mission) ?? (r.GetValue(autoplay) ? DefaultMission : null),
             Level = r.GetValue(level),
             View = r.GetValue(view),
-            // A plain start plays the game; a scene, a benchmark or a headless run asks for something else.
-            PlaysSelectedMission = r.GetValue(mission) == null && !r.GetValue(autoplay) && r.GetResult(scene) is not { Implicit: false }
-                                   && r.GetValue(benchmark) == null && !r.GetValue(headless),
             // The automatic player fights in the window exactly as it does headless.
             // A script's frames are the game's frames only when each is the same step.
-            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null,
+            FixedStep = r.GetValue(fixedStep) || r.GetValue(autoplay) || r.GetValue(inputScript) != null || r.GetValue(automate) != null,
             FrameCap = r.GetValue(frameCap),
             InputScript = r.GetValue(inputScript) is { } script ? Path.GetFullPath(script) : null,
+            Automate = r.GetValue(automate) is { } steps ? Path.GetFullPath(steps) : null,
             Development = r.GetValue(dev),
             CrashTest = r.GetValue(crashTest),
             WriteIcon = r.GetValue(writeIcon) is { } icon ? Path.GetFullPath(icon) : null,

@@ -53,10 +53,21 @@ sealed class DesktopWindow
             MouseSensitivity = s.MouseSensitivity,
             InvertMouse = s.InvertMouse,
         };
-        scripted = launch.InputScript != null;
-        device = scripted ? new ScriptedInputDevice(launch.InputScript!) : new RaylibInputDevice();
+        scripted = launch.InputScript != null || launch.Automation != null;
+        if (launch.Automation != null)
+        {
+            var clock = Stopwatch.StartNew();
+            automation = Automation.AutomatedRun.Runner(launch.Automation, world, launch.Mission, DesktopCommandLine.FixedStepSeconds,
+                screenshot: name => { automationShot = name; return null; }, realSeconds: () => clock.Elapsed.TotalSeconds);
+        }
+        device = (IInputDevice?)automation?.Device ?? (launch.InputScript != null ? new ScriptedInputDevice(launch.InputScript) : new RaylibInputDevice());
         shots = new Screenshots(launch.Paths.PicturesDir, world.Log);
     }
+
+    /// <summary>The --automate script's runner, which is then the only input; null otherwise.</summary>
+    readonly Automation.AutomationRunner? automation;
+    /// <summary>A screenshot a script step asked for, saved once this frame is drawn.</summary>
+    string? automationShot;
 
     public int Run()
     {
@@ -76,6 +87,7 @@ sealed class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (s.VSync && !measuring && options.FrameCap == null) flags |= ConfigFlags.VSyncHint;
+        if (s.AntiAliasing == "msaa") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         shots.OpenWindowIn(launch.Paths.DataDir, () => Raylib.InitWindow(launch.WindowWidth, launch.WindowHeight, Title));
         if (!Raylib.IsWindowReady())
@@ -91,7 +103,7 @@ sealed class DesktopWindow
         Raylib.SetTargetFPS(FrameCap(measuring));
 
         var audio = new AudioDevice(world, s.MasterVolume, s.MusicVolume, s.EffectsVolume);
-        renderer = new SceneRenderer(s.ShadowMapSize);
+        renderer = new SceneRenderer(s.ShadowMapSize, s.ShadowQuality);
         fonts = new Fonts(m => world.Log.Warning(m));
         ui = new UIDrawer(fonts, Velmora.Engine.Content.ContentLibrary.DefaultAssetsRoot);
         hud = new HudDrawer(fonts);
@@ -120,7 +132,7 @@ sealed class DesktopWindow
         audio.Dispose();
         Raylib.CloseWindow();
         launch.SettingsStore.Save(s);
-        return exit;
+        return launch.GameGaveUp() ?? exit;
     }
 
     /// <summary>
@@ -155,7 +167,12 @@ sealed class DesktopWindow
             CrashTest.Check(options, frame);
             allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.FixedStep || frame == 0 ? DesktopCommandLine.FixedStepSeconds : Raylib.GetFrameTime();
-            device.BeginFrame(frame);
+            if (automation != null)
+            {
+                automation.BeginFrame();
+                if (automation.Finished) break;
+            }
+            else device.BeginFrame(frame);
             WindowKeys();
             if (!scripted && views == null) FollowFocus(); // a scripted run or a look at the views has nothing to pause
             FollowPointerCapture();
@@ -177,6 +194,11 @@ sealed class DesktopWindow
             if (notice.Toast(world) is { } toast) hud!.DrawToast(toast, world.ScreenSize);
             if (showStats) hud!.DrawFrameStats(lastFrameMs, Raylib.GetFPS(), renderer!.DrawCalls, lastFrameBytes, world.ScreenSize);
             frame++;
+            if (automationShot != null)
+            {
+                if (!shots.Save(Path.Combine(launch.Paths.PicturesDir, automationShot))) automation!.Abort($"the screenshot {automationShot} could not be written");
+                automationShot = null;
+            }
             if (options.Screenshot != null && frame == target && !shots.Save(views?.ShotFile(options.Screenshot) ?? options.Screenshot)) screenshotFailed = true;
             else if (views != null && options.Frames is { } shown && frame % shown == 0 && frame < target)
             {
@@ -186,10 +208,19 @@ sealed class DesktopWindow
             shots.BeforePresent();
             Raylib.EndDrawing();
             shots.AfterPresent();
+            if (frame == 1) world.Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                                           $"{(options.FixedStep ? "fixed step" : "real-time step")}{(scripted ? ", input script" : "")}.");
             lastFrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
             lastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
             if (bench != null && bench.FramePresented(frame, lastFrameBytes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) break;
             if (frame >= target) break;
+        }
+        if (automation != null)
+        {
+            if (!automation.Finished) automation.Abort("the window was closed before the script ended");
+            world.Log.Info(automation.ResultLine);
+            Console.WriteLine(automation.ResultLine);
+            return automation.Passed ? Automation.AutomatedRun.Passed : Automation.AutomatedRun.Failed;
         }
         if (screenshotFailed)
         {

@@ -52,13 +52,26 @@ sealed class GameLaunch : IDisposable
             Console.Error.WriteLine(e.Message);
         }
         if (options.InputScript != null && StartProblem == null) InputScript = LoadScript(options.InputScript);
+        if (options.Automate != null && StartProblem == null)
+        {
+            Automation = Velmora.Desktop.Automation.AutomatedRun.Load(options.Automate, out var problem);
+            StartProblem = problem;
+        }
         if (StartProblem == null && options.Screenshot != null) StartProblem = Screenshots.CheckTarget(options.Screenshot);
         World.ScreenSize = new Vector2(WindowWidth, WindowHeight);
+        World.Platform.ApplicationId = ApplicationId;
+        Settings.ApplyLinks(MenuLinks.Of(World));
         RegisterScenes(World);
     }
 
+    /// <summary>The game's identifier in the stores, which the store page of the game is found by.</summary>
+    public const string ApplicationId = "com.brivanta.velmora";
+
     /// <summary>The input the window plays instead of the devices (--input-script), or null.</summary>
     public Input.InputScript? InputScript { get; private set; }
+
+    /// <summary>The steps the run plays and checks (--automate), or null.</summary>
+    public Automation.AutomationScript? Automation { get; private set; }
 
     Input.InputScript? LoadScript(string path)
     {
@@ -88,16 +101,21 @@ sealed class GameLaunch : IDisposable
     public int WindowHeight { get; }
     public bool StartFullscreen { get; }
     public World World { get; }
-    /// <summary>The mission's level being played (--mission, --autoplay), or null.</summary>
+    /// <summary>
+    /// The mission's level being played (--mission, --autoplay), or for a plain start the levels the menus
+    /// start; null for a scene opened by name.
+    /// </summary>
     public MissionLaunch? Mission { get; private set; }
-    /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene.</summary>
-    public string SceneToOpen => Mission?.Scene ?? Options.Scene;
+    /// <summary>The scene the run opens: the selected level's scene, else the one named by --scene (the start-up scene of a plain start).</summary>
+    public string SceneToOpen => Options.PlaysMission && Mission != null ? Mission.Scene : Options.Scene;
 
-    /// <summary>Every scene the executable can open by name: the game's content files and the host's test scene.</summary>
+    /// <summary>
+    /// Every scene the executable can open by name: the game's content files and the host's test scene. A scene
+    /// whose file is at fault is logged by the content and sends the player back to the menu (or ends the run).
+    /// </summary>
     public static void RegisterScenes(World world)
     {
-        var content = Velmora.Game.GameContent.Mount(world);
-        content.SceneFailed += (scene, fault) => world.Log.Error($"Scene '{scene}' could not be loaded: {fault.Message}");
+        Velmora.Game.GameContent.Mount(world);
         DesktopTestScene.Register(world);
         DesktopStressScene.Register(world);
     }
@@ -111,13 +129,26 @@ sealed class GameLaunch : IDisposable
             Mission = MissionLaunch.Prepare(World, Options.Mission, Options.Level, Options.Autoplay, out var problem);
             return problem;
         }
+        if (Options.OpensStartup) Mission = MissionLaunch.FromMenu(World, autoplay: false);
         if (World.Scenes.IsRegistered(Options.Scene)) return null;
         return $"Unknown scene '{Options.Scene}'. Scenes: {string.Join(", ", World.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))}.";
+    }
+
+    /// <summary>
+    /// The game asked to end the run because it cannot go on (a scene that cannot be opened and no menu to go
+    /// back to): the reason goes to stderr and the run exits with 2. Null when the run may end as it would.
+    /// </summary>
+    public int? GameGaveUp()
+    {
+        if (World.Platform.QuitError is not { } reason) return null;
+        Console.Error.WriteLine(reason);
+        return 2;
     }
 
     public void Dispose()
     {
         World.Log.Info("Velmora closed.");
+        World.Dispose(); // an ad network calling back late finds nobody to run it
         profile?.Dispose();
         logFile.Dispose();
         Stop.Dispose();

@@ -15,6 +15,7 @@ static class HeadlessRun
         var notice = new ProfileNotice();
         Tell(notice.Poll(world));
         world.Scenes.LoadNow(launch.SceneToOpen);
+        if (launch.Automation != null) return Automate(launch, host, stop, notice);
         if (launch.Options.Autoplay && launch.Mission != null) return Autoplay(launch, host, stop, notice);
         int frames = launch.Options.Frames ?? DefaultFrames;
         int ran = 0;
@@ -25,6 +26,7 @@ static class HeadlessRun
             ran++;
             CrashTest.Check(launch.Options, ran);
         }
+        if (launch.GameGaveUp() is { } failed) return failed;
         int errors = world.Log.Entries.Count(e => e.Level == LogLevel.Error);
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {ran} frames.");
         Console.WriteLine($"Ran {ran} frames ({world.Clock.Time:F2} s of game time) of scene {world.ActiveScene.Name} headless; {errors} errors logged.");
@@ -35,6 +37,20 @@ static class HeadlessRun
     static void Tell(string? message)
     {
         if (message != null) Console.Error.WriteLine("Velmora: " + message);
+    }
+
+    /// <summary>Plays the --automate script to its end and prints its result line: exit 0 when every step passed, else 1.</summary>
+    static int Automate(GameLaunch launch, HeadlessHost host, StopSignals stop, ProfileNotice notice)
+    {
+        var world = launch.World;
+        var mapper = new Input.InputMapper(launch.Settings.KeyBindings, m => world.Log.Warning(m));
+        var runner = Automation.AutomatedRun.Headless(launch.Automation!, host, mapper, launch.Mission, () =>
+        {
+            Tell(notice.Poll(world));
+            if (stop.Requested) world.Platform.Quit();
+        });
+        Console.WriteLine(runner.ResultLine);
+        return runner.Passed ? Automation.AutomatedRun.Passed : Automation.AutomatedRun.Failed;
     }
 
     /// <summary>Game time an automatic run may take before it is given up.</summary>
@@ -55,6 +71,7 @@ static class HeadlessRun
             Tell(notice.Poll(world));
             return mission.ResultShown || world.Platform.QuitRequested || stop.Requested;
         }, frames) && mission.ResultShown;
+        if (launch.GameGaveUp() is { } failed) return failed;
         Console.WriteLine(mission.ResultLine());
         if (!ended) return 2;
         return mission.Won ? 0 : 1;

@@ -8,7 +8,8 @@ namespace Velmora.Desktop;
 /// each voice plays an alias of it, so one clip can sound many times at once. The engine mixes (volume,
 /// distance, pan, pitch, bus); this turns each voice's state into Raylib's volume, pan and pitch. Raylib sounds
 /// cannot loop or start mid-clip: a looping voice is restarted when it runs out, and a voice always starts at
-/// the beginning of its clip.
+/// the beginning of its clip. A clip made on demand (music) is rendered on a worker: its voice waits, silent,
+/// and starts at the first frame its samples are ready, so a long clip never holds up a frame.
 /// </summary>
 sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -22,6 +23,9 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public Sound Sound;
         public AudioVoiceState State;
+        public AudioClip Clip = null!;
+        /// <summary>The Raylib sound exists; false while the clip is still being rendered.</summary>
+        public bool Loaded;
     }
 
     public int VoiceCount => voices.Count;
@@ -45,12 +49,21 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void StartVoice(int voice, AudioClip clip, in AudioVoiceState state)
     {
         var v = spare.Count > 0 ? spare.Pop() : new Voice();
-        v.Sound = Raylib.LoadSoundAlias(SoundOf(clip));
         StartedCount++;
         v.State = state;
+        v.Clip = clip;
+        v.Loaded = false;
         voices[voice] = v;
+        if (clip.IsReady) Load(v);
+        else clip.Prepare();
+    }
+
+    void Load(Voice v)
+    {
+        v.Sound = Raylib.LoadSoundAlias(SoundOf(v.Clip));
+        v.Loaded = true;
         Apply(v);
-        if (!state.Paused) Raylib.PlaySound(v.Sound);
+        if (!v.State.Paused) Raylib.PlaySound(v.Sound);
     }
 
     public void UpdateVoice(int voice, in AudioVoiceState state)
@@ -58,6 +71,7 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!voices.TryGetValue(voice, out var v)) return;
         bool wasPaused = v.State.Paused;
         v.State = state;
+        if (!v.Loaded) return;
         Apply(v);
         if (state.Paused && !wasPaused) Raylib.PauseSound(v.Sound);
         else if (!state.Paused && wasPaused) Raylib.ResumeSound(v.Sound);
@@ -67,22 +81,34 @@ sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void StopVoice(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
+        if (v.Loaded)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        v.Clip = null!;
         spare.Push(v);
     }
 
     public void SetBusVolume(AudioBus bus, float volume)
     {
         busVolumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
-        foreach (var v in voices.Values) Apply(v);
+        foreach (var v in voices.Values)
+            if (v.Loaded) Apply(v);
     }
 
     public void EndFrame()
     {
-        // Raylib has no looping sounds: start a looping voice again when its clip has run out.
-        foreach (var (id, v) in voices)
+        foreach (var v in voices.Values)
+        {
+            if (!v.Loaded)
+            {
+                if (v.Clip.IsReady) Load(v);
+                continue;
+            }
+            // Raylib has no looping sounds: start a looping voice again when its clip has run out.
             if (v.State.Loop && !v.State.Paused && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+        }
     }
 
     /// <summary>The heard gain, as the engine defines it: volume × distance × bus × master.</summary>

@@ -57,6 +57,7 @@ public static class GameContent
         checks.SolidLayers = 1 << PhysicsLayers.LevelGeometry;
         checks.AddNames(WeaponNames, name => PlayerWeapons(world) is { } w ? w.IndexOf(name) >= 0 : null);
         library.RegisterAll();
+        BackToMenu.Watch(world, library);
         return library;
     }
 }

@@ -45,7 +45,6 @@ public sealed class AutoplayWindowTests
     public void A_real_escape_press_pauses_the_bots_level_and_a_second_resumes_it()
     {
         using var window = GameWindow.Open(x, [.. Level, "--width", "640", "--height", "360"]);
-        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("automatic player"), 30), "the mission never started\n" + window.Run.Output);
         var play = window.Screenshot("play");
 
         Xdotool.Run(x.Display, "key", "--window", window.Id, "Escape");

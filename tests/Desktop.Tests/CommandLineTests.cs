@@ -27,22 +27,13 @@ public class CommandLineTests
         Assert.Equal(script == null ? null : Path.GetFullPath(script), o.InputScript);
     }
 
-    [Theory]
-    [InlineData("--frame-cap 5", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
-    [InlineData("--frame-cap -1", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
-    [InlineData("--input-script in.txt --headless", "--input-script plays into the window")]
-    public void A_frame_cap_out_of_range_and_a_script_without_a_window_are_refused(string args, string error)
-    {
-        Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
-        Assert.Contains(errors, e => e.StartsWith(error, StringComparison.Ordinal));
-    }
-
     [Fact]
-    public void No_arguments_play_the_selected_mission_as_the_settings_say()
+    public void No_arguments_open_the_start_up_scene_as_the_settings_say()
     {
         Assert.True(DesktopCommandLine.TryParse([], out var o, out _));
-        Assert.True(o.PlaysSelectedMission);
-        Assert.True(o.PlaysMission);
+        Assert.True(o.OpensStartup);
+        Assert.Equal(DesktopCommandLine.StartupScene, o.Scene);
+        Assert.False(o.PlaysMission);
         Assert.Null(o.Mission);
         Assert.Null(o.Fullscreen);
         Assert.Null(o.Width);
@@ -51,15 +42,25 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--scene DesktopTest")]
-    [InlineData("--headless")]
-    [InlineData("--benchmark 5")]
-    [InlineData("--mission Mission_2")]
-    [InlineData("--autoplay")]
-    public void Asking_for_something_particular_does_not_start_the_selected_mission(string args)
+    [InlineData("--scene DesktopTest", "DesktopTest")]
+    [InlineData("--headless", "DesktopTest")]
+    [InlineData("--benchmark 5", "DesktopTest")]
+    [InlineData("--mission Mission_2", null)]
+    [InlineData("--autoplay", null)]
+    [InlineData("--level 1", null)]
+    public void Asking_for_something_particular_does_not_open_the_start_up_scene(string args, string? scene)
     {
         Assert.True(DesktopCommandLine.TryParse(args.Split(' '), out var o, out var errors), string.Join("; ", errors));
-        Assert.False(o.PlaysSelectedMission);
+        Assert.False(o.OpensStartup);
+        if (scene != null) Assert.Equal(scene, o.Scene);
+        else Assert.True(o.PlaysMission);
+    }
+
+    [Fact]
+    public void A_screenshot_of_a_plain_start_shows_the_start_up_scene()
+    {
+        Assert.True(DesktopCommandLine.TryParse(["--screenshot", "menu.png", "--frames", "90"], out var o, out _));
+        Assert.True(o.OpensStartup);
     }
 
     [Fact]
@@ -101,6 +102,9 @@ public class CommandLineTests
     [InlineData("--benchmark x", "--benchmark needs a number, not 'x'.")]
     [InlineData("--seed -3", "--seed must be 0 or more.")]
     [InlineData("--nonsense", "--nonsense")]
+    [InlineData("--frame-cap 5", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--frame-cap -1", "--frame-cap must be 0 (no cap) or between 20 and 1000.")]
+    [InlineData("--input-script in.txt --headless", "--input-script plays into the window; it cannot be used with --headless.")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));

@@ -62,6 +62,30 @@ public sealed class GameLaunchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_plain_start_opens_the_start_up_scene_and_watches_the_levels_the_menus_start()
+    {
+        Assert.True(DesktopCommandLine.TryParse(["--profile", Path.Combine(root, "profile")], out var options, out _));
+        using var launch = new GameLaunch(options, Paths);
+        Assert.Null(launch.CheckScene());
+        Assert.Equal(DesktopCommandLine.StartupScene, launch.SceneToOpen);
+        Assert.NotNull(launch.Mission);
+        Assert.Null(launch.Mission!.Missions); // the menu places the managers, not the launch
+        Assert.Equal(GameLaunch.ApplicationId, launch.World.Platform.ApplicationId);
+    }
+
+    [Fact]
+    public void The_menus_pages_come_from_the_settings_file()
+    {
+        var saved = new GameSettings { PrivacyPolicyUrl = "https://example.org/privacy", StorePageUrl = "https://example.org/app?id=" };
+        new SettingsStore(Paths.SettingsFile).Save(saved);
+        using var launch = new GameLaunch(new DesktopOptions { ProfileDir = Path.Combine(root, "profile") }, Paths);
+        var links = Velmora.Game.MenuLinks.Of(launch.World);
+        Assert.Equal("https://example.org/privacy", links.PrivacyPolicyUrl);
+        Assert.Equal(Velmora.Game.MenuLinks.DefaultDeveloperPageUrl, links.DeveloperPageUrl);
+        Assert.Equal("https://example.org/app?id=com.brivanta.velmora", links.StorePageOfThisApp);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -29,7 +29,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The X window (set by <see cref="Open"/>).</summary>
     public string Id { get; private set; } = "";
 
-    /// <summary>Opens a window for real X events and returns once it is shown and focused.</summary>
+    /// <summary>Opens a window for real X events and returns once it is focused and its loop has drawn a frame.</summary>
     public static GameWindow Open(XvfbDisplay x, params string[] args) => Open(x, GameProcess.Sound.NullDevice, args);
 
     public static GameWindow Open(XvfbDisplay x, GameProcess.Sound sound, params string[] args) => Open(x, sound, _ => { }, args);
@@ -41,6 +41,8 @@ public sealed class GameWindow : IDisposable
         window.Id = Xdotool.Run(x.Display, "search", "--sync", "--pid", window.Run.Id.ToString(), "--name", "^Velmora$").Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window.Id), "no window\n" + window.Run.Output);
         Xdotool.Run(x.Display, "windowfocus", "--sync", window.Id);
+        // Events sent before the loop runs would be lost in the start-up.
+        Assert.True(GameProcess.WaitFor(() => window.Run.Log.Contains("Window open: "), 60), "the window's loop never ran\n" + window.Run.Log);
         return window;
     }
 
@@ -51,7 +53,11 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Play(XvfbDisplay x, string? script, int frames, params string[] args) =>
         Play(x, GameProcess.Sound.NullDevice, script, frames, args);
 
-    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, params string[] args)
+    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, params string[] args) =>
+        Play(x, sound, script, frames, _ => { }, args);
+
+    /// <summary>As <see cref="Play(XvfbDisplay, string?, int, string[])"/>, after <paramref name="prepare"/> has filled the run's working folder.</summary>
+    public static GameWindow Play(XvfbDisplay x, GameProcess.Sound sound, string? script, int frames, Action<string> prepare, params string[] args)
     {
         string? dir = null;
         var all = new List<string> { "--frames", frames.ToString(), "--frame-cap", "0" };
@@ -62,7 +68,7 @@ public sealed class GameWindow : IDisposable
             all.AddRange(["--input-script", Path.Combine(dir, "input.txt")]);
         }
         all.AddRange(args);
-        var window = new GameWindow(x, new GameProcess(x.Display, sound, WithDefaults(all.ToArray())), dir);
+        var window = new GameWindow(x, new GameProcess(x.Display, sound, prepare, WithDefaults(all.ToArray())), dir);
         int exit = window.Run.WaitForExit(90);
         Assert.True(exit == 0, $"exit {exit}\n{window.Run.Output}\n{window.Run.Log}");
         return window;

@@ -210,6 +210,41 @@ public class InputMapperTests
         Assert.Equal(0.3f, Input.GetAxis("Xbox L Trigger"));
     }
 
+    [Theory]
+    [InlineData(PadAxis.LeftY, -0.8f, "UIUp")]
+    [InlineData(PadAxis.LeftY, 0.8f, "UIDown")]
+    [InlineData(PadAxis.LeftX, -0.6f, "UILeft")]
+    [InlineData(PadAxis.LeftX, 0.6f, "UIRight")]
+    public void The_left_stick_pushed_well_over_presses_the_menu_arrow_once(PadAxis axis, float value, string arrow)
+    {
+        var mapper = Mapper();
+        device.HasGamepad = true;
+        device.Axes[axis] = value * 0.5f;   // a gentle push (steering a walk) moves no focus
+        Frame(mapper);
+        Assert.False(Input.GetButton(arrow));
+        device.Axes[axis] = value;
+        Frame(mapper);
+        Assert.True(Input.GetButtonDown(arrow));
+        Frame(mapper);                      // held: one press, not one a frame
+        Assert.True(Input.GetButton(arrow));
+        Assert.False(Input.GetButtonDown(arrow));
+        device.Axes[axis] = 0f;
+        Frame(mapper);
+        Assert.True(Input.GetButtonUp(arrow));
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Pad.B")]
+    public void Escape_and_the_pad_s_B_are_the_menus_back_button(string control)
+    {
+        var mapper = Mapper();
+        device.HasGamepad = true;
+        device.Hold(control);
+        Frame(mapper);
+        Assert.True(Input.GetButtonDown("UICancel"));
+    }
+
     [Fact]
     public void The_left_button_is_the_pointer_with_its_position()
     {

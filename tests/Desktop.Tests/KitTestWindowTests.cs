@@ -44,8 +44,9 @@ public sealed class KitTestWindowTests
         // The status line at the bottom counts the magazine down, then names another weapon.
         Assert.True(Differing(shots[0], shots[1], 0, 676, 900, 716) > 30, "firing did not change the status line");
         Assert.True(Differing(shots[1], shots[2], 0, 676, 900, 716) > 60, "switching weapons did not change the status line");
-        // The minimap panel in the top right corner, with dots for the targets.
-        Assert.True(shots[0].Share(1090, 20, 1260, 190, p => p.B > p.R + 20 && p.B < 140) > 0.5, "no minimap panel");
+        // The minimap panel in the top right corner (translucent slate over the sky, far darker than it), with
+        // dots for the targets.
+        Assert.True(shots[0].Share(1090, 20, 1260, 190, p => p.B > p.R + 8 && p.B < 140) > 0.5, "no minimap panel");
         Assert.True(shots[0].Share(1090, 20, 1260, 190, p => p.R > 180 && p.G < 80) > 0.002, "no target dots on the minimap");
     }
 }

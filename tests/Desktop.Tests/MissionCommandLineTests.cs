@@ -23,9 +23,9 @@ public class MissionCommandLineTests
         Assert.Equal(DesktopCommandLine.AutoplaySeed, o.Seed); // automatic runs repeat
         Assert.True(DesktopCommandLine.TryParse(["--autoplay", "--seed", "9"], out var seeded, out _));
         Assert.Equal(9, seeded.Seed);
-        // A plain start plays the player's own selected mission instead (no bot).
+        // A plain start opens the start-up scene instead, and the menus choose the level (no bot).
         Assert.True(DesktopCommandLine.TryParse([], out o, out _));
-        Assert.True(o.PlaysMission);
+        Assert.False(o.PlaysMission);
         Assert.False(o.Autoplay);
         Assert.Null(o.Mission);
     }

@@ -26,10 +26,8 @@ public sealed class NpcWindowTests
     [WindowFact]
     public void An_ally_and_two_hostile_factions_are_drawn_in_their_colours_in_the_firefight()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--seed", "3",
-            "--scene", "NpcShowcase", "--screenshot", "npcs.png", "--frames", "150");
-        Assert.Equal(0, run.WaitForExit(40));
-        var file = Path.Combine(run.Root, "npcs.png");
+        using var window = GameWindow.Play(x, null, 150, "--seed", "3", "--scene", "NpcShowcase", "--screenshot", "npcs.png");
+        var file = Path.Combine(window.Run.Root, "npcs.png");
         Keep(file, "npc-firefight.png");
 
         var png = Png.Read(file);
@@ -43,15 +41,14 @@ public sealed class NpcWindowTests
     [WindowFact]
     public void With_the_development_switch_F4_draws_the_ai_overlay()
     {
-        using var run = new GameProcess(x.Display, GameProcess.Sound.NoDevice, "--windowed", "--width", "1280", "--height", "720",
-            "--seed", "3", "--dev", "--scene", "NpcShowcase");
-        var window = Xdotool.Run(x.Display, "search", "--sync", "--name", "^Velmora$").Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window));
-        Xdotool.Run(x.Display, "windowfocus", "--sync", window, "sleep", "3", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 1), "F12 saved no screenshot\n" + run.Output);
-        Xdotool.Run(x.Display, "key", "F4", "sleep", "1", "key", "F12");
-        Assert.True(GameProcess.WaitFor(() => run.Screenshots().Length == 2), "the overlay screenshot never came\n" + run.Output);
-        var files = run.Screenshots();
+        // A picture once the fight has settled, then F4 and another.
+        using var window = GameWindow.Play(x, GameProcess.Sound.NoDevice, """
+            180 tap F12
+            185 tap F4
+            245 tap F12
+            """, 250, "--seed", "3", "--dev", "--scene", "NpcShowcase");
+        var files = window.Run.Screenshots();
+        Assert.Equal(2, files.Length);
         Keep(files[1], "npc-ai-overlay.png");
 
         var before = Png.Read(files[0]);
@@ -59,8 +56,5 @@ public sealed class NpcWindowTests
         Assert.True(before.Share(0, 150, 1280, 600, SightGreen) < 0.0005, "an overlay colour before F4");
         Assert.True(overlay.Share(0, 150, 1280, 600, SightGreen) > 0.001, "no line to a target in sight");
         Assert.True(overlay.Share(250, 150, 600, 380, Faction2Orange) > 0.002, "no faction-2 label or cone");
-
-        run.Terminate();
-        Assert.Equal(0, run.WaitForExit());
     }
 }

@@ -88,7 +88,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Values_out_of_range_are_corrected_and_reported()
     {
-        File.WriteAllText(FilePath, """{ "width": 50000, "height": -3, "masterVolume": 7, "fieldOfView": 10, "mouseSensitivity": "NaN", "frameCap": 5, "shadowMapSize": 3000 }""");
+        File.WriteAllText(FilePath, """{ "width": 50000, "height": -3, "masterVolume": 7, "fieldOfView": 10, "mouseSensitivity": "NaN", "frameCap": 5, "shadowMapSize": 3000, "shadows": "ultra", "antiAliasing": null }""");
         var s = Store().Load();
         Assert.Equal(DesktopCommandLine.MaxSize, s.Width);
         Assert.Equal(720, s.Height);
@@ -97,7 +97,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1f, s.MouseSensitivity);
         Assert.Equal(20, s.FrameCap);
         Assert.Equal(1024, s.ShadowMapSize);
-        Assert.Equal(7, messages.Count);
+        Assert.Equal("low", s.Shadows);
+        Assert.Equal("off", s.AntiAliasing);
+        Assert.Equal(9, messages.Count);
+    }
+
+    [Fact]
+    public void A_page_missing_gets_its_default_and_one_that_is_not_http_is_kept_but_said()
+    {
+        File.WriteAllText(FilePath, """{ "privacyPolicyUrl": "", "storePageUrl": "javascript:alert(1)//?id=", "developerPageUrl": "https://example.org/dev" }""");
+        var s = Store().Load();
+        Assert.Equal(Velmora.Game.MenuLinks.DefaultPrivacyPolicyUrl, s.PrivacyPolicyUrl);
+        Assert.Equal("https://example.org/dev", s.DeveloperPageUrl);
+        Assert.Equal("javascript:alert(1)//?id=", s.StorePageUrl);
+        Assert.Contains(messages, m => m.Contains("storePageUrl \"javascript:alert(1)//?id=\" is not an http or https address", StringComparison.Ordinal));
+        Assert.Single(messages);
     }
 
     [Fact]

@@ -19,10 +19,8 @@ public sealed class VehicleWindowTests
     [WindowFact]
     public void A_truck_drives_a_helicopter_fires_a_wreck_burns_and_a_paratrooper_comes_down()
     {
-        using var run = new GameProcess(x.Display, "--windowed", "--width", "1280", "--height", "720", "--seed", "7",
-            "--scene", "VehicleShowcase", "--screenshot", "vehicles.png", "--frames", "180");
-        Assert.True(run.WaitForExit(60) == 0, "the showcase did not end cleanly\n" + run.Output);
-        var file = Path.Combine(run.Root, "vehicles.png");
+        using var window = GameWindow.Play(x, null, 180, "--seed", "7", "--scene", "VehicleShowcase", "--screenshot", "vehicles.png");
+        var file = Path.Combine(window.Run.Root, "vehicles.png");
         var keep = Path.Combine(Path.GetTempPath(), "velmora-screenshots");
         Directory.CreateDirectory(keep);
         File.Copy(file, Path.Combine(keep, "vehicles.png"), overwrite: true);

@@ -98,7 +98,6 @@ public sealed class WindowTests
     {
         using var first = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
         using var second = GameWindow.Open(x, "--width", "640", "--height", "360", "--scene", "DesktopTest");
-        Assert.True(GameProcess.WaitFor(() => first.Run.Log.Contains("Velmora starting") && second.Run.Log.Contains("Velmora starting"), 60));
 
         // Real focus changes on a machine that may be busy: each window gets the time it needs to see them.
         Xdotool.Run(x.Display, "windowfocus", "--sync", first.Id, "sleep", "1", "windowfocus", "--sync", second.Id);

@@ -41,6 +41,7 @@ public static class DefaultBindings
         [InputNames.UILeft] = new[] { "Left", "Pad.Left" },
         [InputNames.UIRight] = new[] { "Right", "Pad.Right" },
         [InputNames.Submit] = new[] { "Enter", "KpEnter", "Pad.A" },
+        [InputNames.UICancel] = new[] { "Escape", "Pad.B" },
     };
 
     public static Dictionary<string, List<string>> Copy()

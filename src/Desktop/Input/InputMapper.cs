@@ -8,7 +8,8 @@ namespace Velmora.Desktop.Input;
 /// Turns one frame of raw device state into the game's named buttons and axes: every bound action becomes a
 /// button, the movement buttons and the left stick the "Horizontal"/"Vertical" axes, the mouse (while the game
 /// has captured the pointer) and the right stick "Mouse X"/"Mouse Y", the pad triggers "Xbox R Trigger" and
-/// "Xbox L Trigger", the wheel "Mouse Scroll Wheel". The left mouse button is always also "Pointer" for the UI;
+/// "Xbox L Trigger", the wheel "Mouse Scroll Wheel"; the left stick pushed well over also presses the menus'
+/// arrows. The left mouse button is always also "Pointer" for the UI;
 /// mouse buttons press the game's actions (fire, zoom) only while the game has captured the pointer, so a click
 /// on a panel or an on-screen control never also fires the gun.
 /// </summary>
@@ -50,7 +51,7 @@ public sealed class InputMapper
         {
             // A press that was already released still gives the game one frame of the button held.
             if (AnyPressed(device, bindings, mouseForGame)) input.SetButton(action, true);
-            input.SetButton(action, AnyDown(device, bindings, mouseForGame));
+            input.SetButton(action, AnyDown(device, bindings, mouseForGame) || StickPushes(device, action));
         }
         input.SetButton(InputState.Pointer, device.IsDown(InputBinding.Mouse(Raylib_cs.MouseButton.Left)));
         input.PointerPosition = device.MousePosition;
@@ -116,4 +117,21 @@ public sealed class InputMapper
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+
+    /// <summary>How far the left stick must be pushed to move the menus' focus as the pad's arrows do.</summary>
+    public const float StickMenuPush = 0.5f;
+
+    /// <summary>The left stick held well over to one side presses that side's menu arrow.</summary>
+    static bool StickPushes(IInputDevice device, string action)
+    {
+        if (!device.HasGamepad) return false;
+        return action switch
+        {
+            InputNames.UIUp => device.PadAxis(PadAxis.LeftY) <= -StickMenuPush,
+            InputNames.UIDown => device.PadAxis(PadAxis.LeftY) >= StickMenuPush,
+            InputNames.UILeft => device.PadAxis(PadAxis.LeftX) <= -StickMenuPush,
+            InputNames.UIRight => device.PadAxis(PadAxis.LeftX) >= StickMenuPush,
+            _ => false,
+        };
+    }
 }

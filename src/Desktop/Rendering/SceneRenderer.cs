@@ -9,18 +9,25 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Velmora.Desktop.Rendering;
 
+/// <summary>How the sun's shadows are drawn: not at all, with a narrow blend between texels, or softly filtered.</summary>
+public enum ShadowQuality { Off, Low, High }
+
 /// <summary>
 /// Draws what the render-facing components describe: a shadow map from the sun, then every camera in depth
-/// order (each clearing as its flags say), with the lit shader for shapes, then tracers and particles.
+/// order (each clearing as its flags say), with the lit shader for shapes, the sky where nothing was drawn,
+/// then tracers and particles.
 /// It runs inside the world's drawing step; the UI is drawn over it afterwards.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     static readonly Color DefaultSky = new(0.55f, 0.7f, 0.85f);
-    const float ShadowHalfExtent = 45f;
+    /// <summary>Half the side of the ground the shadow map covers: the soft shadows cover less, so the near ones stay sharp.</summary>
+    readonly float shadowHalfExtent;
 
     readonly Shader lit;
     readonly Shader depth;
+    readonly Shader skyShader;
+    readonly int locSkyInvViewProj, locSkyColor, locSkyFog, locSkySunDir, locSkySunColor, locSkyClouds;
     static readonly int PatternCount = Enum.GetValues<TextureKind>().Length;
     readonly RlMaterial[] litMaterials = new RlMaterial[PatternCount];
     readonly Texture2D[] patterns = new Texture2D[PatternCount];
@@ -31,20 +38,23 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly DynamicBatcher moving = new();
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn,
         locEmissive, locTexScale, locShadowMap, locShadowsOn, locShadowTexel, locLightVP,
-        locPointCount, locPointPos, locPointColor, locPointRange;
+        locPointCount, locPointPos, locPointColor, locPointRange, locShadowSoft, locGroundAmbient;
     public const int MaxPointLights = 4;
     readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
     readonly float[] pointRange = new float[MaxPointLights];
     readonly Light?[] nearest = new Light?[MaxPointLights];
 
     public int ShadowMapSize { get; }
+    public ShadowQuality Shadows { get; }
     /// <summary>Draw calls of the last frame (for the frame-time overlay).</summary>
     public int DrawCalls { get; private set; }
 
     /// <param name="shadowMapSize">Side of the sun's shadow map; 0 turns shadows off.</param>
-    public SceneRenderer(int shadowMapSize = 1024)
+    public SceneRenderer(int shadowMapSize = 1024, ShadowQuality shadows = ShadowQuality.High)
     {
-        ShadowMapSize = Math.Max(0, shadowMapSize);
+        Shadows = shadowMapSize <= 0 ? ShadowQuality.Off : shadows;
+        ShadowMapSize = Shadows == ShadowQuality.Off ? 0 : shadowMapSize;
+        shadowHalfExtent = Shadows == ShadowQuality.High ? 36f : 45f;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
@@ -64,6 +74,15 @@ sealed unsafe class SceneRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
         locPointRange = Raylib.GetShaderLocation(lit, "pointRange");
+        locShadowSoft = Raylib.GetShaderLocation(lit, "shadowSoft");
+        locGroundAmbient = Raylib.GetShaderLocation(lit, "groundAmbient");
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        locSkyInvViewProj = Raylib.GetShaderLocation(skyShader, "invViewProj");
+        locSkyColor = Raylib.GetShaderLocation(skyShader, "skyColor");
+        locSkyFog = Raylib.GetShaderLocation(skyShader, "fogColor");
+        locSkySunDir = Raylib.GetShaderLocation(skyShader, "sunDir");
+        locSkySunColor = Raylib.GetShaderLocation(skyShader, "sunColor");
+        locSkyClouds = Raylib.GetShaderLocation(skyShader, "cloudCover");
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
 
@@ -135,11 +154,16 @@ sealed unsafe class SceneRenderer : IDisposable
         var lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = ShadowPass(registry, worldCamera, sunDir);
 
+        var sunColor = sun != null ? Rgb(sun.color, sun.intensity) : Vector3.Zero;
+        var fogColor = Rgb(settings?.fogColor ?? new Color(0.62f, 0.68f, 0.74f));
         SetVec3(locSunDir, sunDir);
-        SetVec3(locSunColor, sun != null ? Rgb(sun.color, sun.intensity) : Vector3.Zero);
-        SetVec3(locAmbient, Rgb(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f)));
+        SetVec3(locSunColor, sunColor);
+        SetVec3(locAmbient, SkyAmbient(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f), sky));
+        SetVec3(locGroundAmbient, GroundBounce(settings?.ambientColor ?? new Color(0.35f, 0.37f, 0.42f), fogColor));
+        SetInt(locShadowSoft, Shadows == ShadowQuality.High ? 1 : 0);
         bool fog = settings?.fog ?? true;
-        SetVec3(locFogColor, Rgb(settings?.fogColor ?? new Color(0.62f, 0.68f, 0.74f)));
+        SetVec3(locFogColor, fogColor);
+        SetSky(sky, fogColor, sunDir, sunColor, settings?.cloudCover ?? 0.35f);
         var range = new Vector2(settings?.fogStart ?? 40f, settings?.fogEnd ?? 220f);
         Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
         SetInt(locFogOn, fog ? 1 : 0);
@@ -147,20 +171,20 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
         BindShadowMap(shadows);
 
-        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, registry, cameras[i], sky, settings?.horizonColor, shadows);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(world, registry, cameras[i], sky, shadows);
         UnbindShadowMap();
     }
 
     Matrix4x4 ShadowPass(RenderRegistry registry, Camera focusCamera, Vector3 sunDir)
     {
         UnbindShadowMap(); // never sample the map while drawing into it
-        var focus = Mirror.Point(focusCamera.Transform.Position + focusCamera.Transform.Forward * (ShadowHalfExtent * 0.6f));
+        var focus = Mirror.Point(focusCamera.Transform.Position + focusCamera.Transform.Forward * (shadowHalfExtent * 0.6f));
         // Snap the focus to whole shadow texels so the shadows do not shimmer as the player moves.
-        float texel = ShadowHalfExtent * 2f / Math.Max(1, ShadowMapSize);
+        float texel = shadowHalfExtent * 2f / Math.Max(1, ShadowMapSize);
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Raymath.MatrixLookAt(focus - sunDir * 150f, focus, up);
-        var proj = Raymath.MatrixOrtho(-ShadowHalfExtent, ShadowHalfExtent, -ShadowHalfExtent, ShadowHalfExtent, 1.0, 320.0);
+        var proj = Raymath.MatrixOrtho(-shadowHalfExtent, shadowHalfExtent, -shadowHalfExtent, shadowHalfExtent, 1.0, 320.0);
 
         Raylib.BeginTextureMode(shadowMap);
         Rlgl.ClearScreenBuffers();
@@ -176,11 +200,11 @@ sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixMultiply(view, proj);
     }
 
-    void DrawCamera(World world, RenderRegistry registry, Camera camera, Color sky, Color? horizon, bool shadows)
+    void DrawCamera(World world, RenderRegistry registry, Camera camera, Color sky, bool shadows)
     {
         switch (camera.clearFlags)
         {
-            case CameraClearFlags.Skybox: Sky.Draw(camera, world.ScreenSize, sky, horizon); break;
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRaylib(sky)); break;
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(camera.backgroundColor)); break;
             case CameraClearFlags.DepthOnly: ClearDepthOnly(); break;
         }
@@ -217,6 +241,7 @@ sealed unsafe class SceneRenderer : IDisposable
             m.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
             Draw(b.Drawn, m, Matrix4x4.Identity);
         }
+        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(Raymath.MatrixInvert(Raymath.MatrixMultiply(view, proj)));
         var view3D = new Camera3D(eye, eye + forward, up, camera.fieldOfView, CameraProjection.Perspective);
         DrawLines(world, registry, camera, eye);
         DrawParticles(registry, camera, view3D);
@@ -236,6 +261,48 @@ sealed unsafe class SceneRenderer : IDisposable
             if (camera.DrawsLayer(batches[i].Layer)) Draw(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The ambient from above: the scene's ambient tinted a little towards the sky's colour.</summary>
+    static Vector3 SkyAmbient(Color ambient, Color sky) => Rgb(ambient) * Vector3.Lerp(Vector3.One, Hue(Rgb(sky)), 0.3f) * 1.08f;
+
+    /// <summary>The ambient from below: dimmer, bounced off the ground in the haze's warmer colour.</summary>
+    static Vector3 GroundBounce(Color ambient, Vector3 haze) => Rgb(ambient) * Vector3.Lerp(Vector3.One, Hue(haze), 0.4f) * 0.72f;
+
+    static Vector3 Hue(Vector3 c) => c / MathF.Max(MathF.Max(c.X, MathF.Max(c.Y, c.Z)), 0.001f);
+
+    void SetSky(Color sky, Vector3 fogColor, Vector3 sunDir, Vector3 sunColor, float clouds)
+    {
+        Raylib.SetShaderValue(skyShader, locSkyColor, Rgb(sky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, locSkyFog, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, locSkySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, locSkySunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, locSkyClouds, Math.Clamp(clouds, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// The sky after the shapes: one triangle over the screen at the far plane, so the depth test leaves it
+    /// only the pixels nothing else covered (cheaper than shading the whole screen first).
+    /// </summary>
+    void DrawSky(Matrix4x4 invViewProj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValueMatrix(skyShader, locSkyInvViewProj, invViewProj);
+        Raylib.BeginShaderMode(skyShader);
+        Rlgl.SetTexture(patterns[(int)TextureKind.Noise].Id);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(3f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, 3f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndShaderMode();
+        DrawCalls++;
     }
 
     void DrawLines(World world, RenderRegistry registry, Camera camera, Vector3 eye)
@@ -393,5 +460,6 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(skyShader);
     }
 }

@@ -124,6 +124,7 @@ sealed class UIDrawer : IDisposable
     static void DrawSprite(in UIDrawItem item, Texture2D texture, RlColor color)
     {
         if (item.Filled && item.FillMethod == FillMethod.Radial) { DrawPie(item, color); return; }
+        if (item.SliceBorder > 0f && item.Rotation == 0f) { DrawSliced(item, texture, color); return; }
         var whole = item.Rect;
         var shown = item.FilledRect;
         if (shown.Width <= 0 || shown.Height <= 0 || whole.Width <= 0 || whole.Height <= 0) return;
@@ -133,6 +134,30 @@ sealed class UIDrawer : IDisposable
         var centre = new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2);
         Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, shown.Width, shown.Height),
             new Vector2(shown.Width / 2, shown.Height / 2), item.Rotation, color);
+    }
+
+    /// <summary>
+    /// A sliced picture in nine parts: the picture's corner quarters (all of it but its middle two pixels) drawn
+    /// at the item's border size, its edges stretched along the sides, its middle stretched both ways.
+    /// </summary>
+    static void DrawSliced(in UIDrawItem item, Texture2D texture, RlColor color)
+    {
+        var r = item.Rect;
+        float b = item.SliceBorder;
+        float sw = texture.Width, sh = texture.Height;
+        float sb = MathF.Max(1f, (MathF.Min(sw, sh) - 2f) / 2f);
+        Span<float> sx = stackalloc float[] { 0, sb, sw - sb, sw };
+        Span<float> sy = stackalloc float[] { 0, sb, sh - sb, sh };
+        Span<float> dx = stackalloc float[] { r.X, r.X + b, r.Right - b, r.Right };
+        Span<float> dy = stackalloc float[] { r.Y, r.Y + b, r.Bottom - b, r.Bottom };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, color);
+            }
     }
 
     public void Dispose()

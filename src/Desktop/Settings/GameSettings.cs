@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Velmora.Desktop.Input;
+using Velmora.Game;
 
 namespace Velmora.Desktop.Settings;
 
@@ -21,7 +22,27 @@ public sealed class GameSettings
     public bool InvertMouse { get; set; }
     /// <summary>Side of the sun's shadow map in texels: 0 (no shadows), 512, 1024, 2048 or 4096.</summary>
     public int ShadowMapSize { get; set; } = 1024;
+    /// <summary>"off", "low" (edges blended across one shadow texel) or "high" (softer edges filtered over three texels,
+    /// sharper near the player; costs about a third of the frame rate on software OpenGL).</summary>
+    public string Shadows { get; set; } = "low";
+    /// <summary>"off" or "msaa" (four samples a pixel; costly on software OpenGL).</summary>
+    public string AntiAliasing { get; set; } = "off";
     public Dictionary<string, List<string>> KeyBindings { get; set; } = DefaultBindings.Copy();
+
+    /// <summary>The privacy policy the consent screen and the settings open.</summary>
+    public string PrivacyPolicyUrl { get; set; } = MenuLinks.DefaultPrivacyPolicyUrl;
+    /// <summary>The maker's page in the store ("MORE GAMES").</summary>
+    public string DeveloperPageUrl { get; set; } = MenuLinks.DefaultDeveloperPageUrl;
+    /// <summary>The store's page of a game up to "id=" ("RATE US" adds the game's identifier).</summary>
+    public string StorePageUrl { get; set; } = MenuLinks.DefaultStorePageUrl;
+
+    /// <summary>Hands the pages to the menus.</summary>
+    public void ApplyLinks(MenuLinks links)
+    {
+        links.PrivacyPolicyUrl = PrivacyPolicyUrl;
+        links.DeveloperPageUrl = DeveloperPageUrl;
+        links.StorePageUrl = StorePageUrl;
+    }
 
     /// <summary>Puts every value back into its range; returns what had to be corrected.</summary>
     public List<string> Sanitize()
@@ -39,7 +60,12 @@ public sealed class GameSettings
             fixes.Add($"shadowMapSize {ShadowMapSize} is not 0, 512, 1024, 2048 or 4096; corrected");
             ShadowMapSize = 1024;
         }
+        Shadows = OneOf(Shadows, ShadowLevels, "low", "shadows", fixes);
+        AntiAliasing = OneOf(AntiAliasing, AntiAliasingLevels, "off", "antiAliasing", fixes);
         MouseSensitivity = ClampFloat(MouseSensitivity, 0.05f, 10f, 1f, "mouseSensitivity", fixes);
+        PrivacyPolicyUrl = CheckUrl(PrivacyPolicyUrl, MenuLinks.DefaultPrivacyPolicyUrl, "privacyPolicyUrl", fixes);
+        DeveloperPageUrl = CheckUrl(DeveloperPageUrl, MenuLinks.DefaultDeveloperPageUrl, "developerPageUrl", fixes);
+        StorePageUrl = CheckUrl(StorePageUrl, MenuLinks.DefaultStorePageUrl, "storePageUrl", fixes);
 
         // Actions the file does not mention keep their defaults, so a new control is bound after an update.
         var bindings = new Dictionary<string, List<string>>(StringComparer.Ordinal);
@@ -53,6 +79,37 @@ public sealed class GameSettings
             if (!DefaultBindings.All.ContainsKey(action)) fixes.Add($"keyBindings names the unknown action \"{action}\", which does nothing");
         KeyBindings = bindings;
         return fixes;
+    }
+
+    /// <summary>
+    /// A missing page gets its default; one that is not an absolute http or https address is kept as written
+    /// (the player may mend it) but said, and the menus refuse to open it.
+    /// </summary>
+    static string CheckUrl(string? url, string fallback, string name, List<string> fixes)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return fallback;
+        if (!UrlOpener.IsOpenable(url, out _)) fixes.Add($"{name} \"{url}\" is not an http or https address; it will not be opened");
+        return url;
+    }
+
+    public static readonly string[] ShadowLevels = ["off", "low", "high"];
+    public static readonly string[] AntiAliasingLevels = ["off", "msaa"];
+
+    /// <summary>The shadow quality the renderer draws with.</summary>
+    public Rendering.ShadowQuality ShadowQuality => Shadows switch
+    {
+        "off" => Rendering.ShadowQuality.Off,
+        "low" => Rendering.ShadowQuality.Low,
+        "high" => Rendering.ShadowQuality.High,
+        _ => Rendering.ShadowQuality.Low,
+    };
+
+    static string OneOf(string? v, string[] allowed, string fallback, string name, List<string> fixes)
+    {
+        var lower = v?.Trim().ToLowerInvariant();
+        if (lower != null && allowed.Contains(lower)) return lower;
+        fixes.Add($"{name} \"{v}\" is not one of {string.Join(", ", allowed)}; corrected");
+        return fallback;
     }
 
     static int ClampInt(int v, int min, int max, int fallback, string name, List<string> fixes)

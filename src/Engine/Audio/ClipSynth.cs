@@ -61,10 +61,12 @@ public static class ClipSynth
         var env = envelope ?? Envelope.Flat;
         double phase = 0;
         float ratio = startHz > 0 && endHz > 0 ? endHz / startHz : 1f;
+        bool glides = startHz != endHz; // a held pitch (every note of the music) needs no power per sample
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)rate;
-            float hz = startHz > 0 && endHz > 0 ? startHz * MathF.Pow(ratio, t / length) : startHz + (endHz - startHz) * (t / length);
+            float hz = !glides ? startHz
+                : startHz > 0 && endHz > 0 ? startHz * MathF.Pow(ratio, t / length) : startHz + (endHz - startHz) * (t / length);
             phase += hz / rate;
             phase -= Math.Floor(phase);
             buffer[first + i] += amplitude * env.LevelAt(t, length) * Wave(wave, (float)phase);

@@ -75,11 +75,16 @@ public sealed class ContentCheck
     }
 
     /// <summary>A field of the component being checked ("currentLevel.nextWave[2]") does not hold what it must.</summary>
-    public void Problem(string field, string problem)
+    public void Problem(string field, string problem) => Report(field, problem, warning: false);
+
+    /// <summary>A field of the component being checked holds what plays but is likely a mistake.</summary>
+    public void Warning(string field, string warning) => Report(field, warning, warning: true);
+
+    void Report(string field, string text, bool warning)
     {
         var c = Component;
         var name = c.GetType().Name;
-        report(new ContentProblem(File, c.SceneObject.Path, field.Length == 0 ? name : name + "." + field, problem));
+        report(new ContentProblem(File, c.SceneObject.Path, field.Length == 0 ? name : name + "." + field, text, warning));
     }
 
     /// <summary>An object's own property ("position", "name") does not hold what it must.</summary>

@@ -1,12 +1,21 @@
 namespace Velmora.Engine.Content;
 
-/// <summary>What the content check found: how many files it read and every problem, each once.</summary>
+/// <summary>What the content check found: how many files it read and every problem (warnings among them), each once.</summary>
 public sealed record ContentReport(int Files, IReadOnlyList<ContentProblem> Problems)
 {
-    public bool Clean => Problems.Count == 0;
+    /// <summary>No problem but warnings.</summary>
+    public bool Clean => Problems.All(p => p.Warning);
 
-    /// <summary>The closing line: "content: 51 files, 0 problems".</summary>
-    public string Summary => $"content: {Files} files, {Problems.Count} problem{(Problems.Count == 1 ? "" : "s")}";
+    /// <summary>The closing line: "content: 51 files, 0 problems", with ", 2 warnings" when there are any.</summary>
+    public string Summary
+    {
+        get
+        {
+            int warnings = Problems.Count(p => p.Warning), problems = Problems.Count - warnings;
+            var line = $"content: {Files} files, {problems} problem{(problems == 1 ? "" : "s")}";
+            return warnings == 0 ? line : line + $", {warnings} warning{(warnings == 1 ? "" : "s")}";
+        }
+    }
 }
 
 /// <summary>
@@ -76,6 +85,9 @@ public sealed class ContentValidator
         world.Step(FrameSeconds);
         foreach (var e in world.Log.Entries.Skip(logged))
             if (e.Level == LogLevel.Error) Add(new ContentProblem(file, ContentProblem.Unnamed, ContentProblem.Unnamed, "its first frame logged an error: " + e.Text));
+        // A first frame that left the scene (a level that cannot be set up goes back to the menu) has been said;
+        // the scene is built again, not stepped, so its levels are still checked where they are played.
+        if (world.ActiveScene.Name != scene) world.Scenes.LoadNow(scene);
         foreach (var template in placed) CheckTemplate(world, library, template, inPlace: true, geometry);
     }
 

@@ -80,13 +80,13 @@ public abstract class Behaviour
         if (!Created)
         {
             Created = true;
-            Guard(OnCreated, "creation");
+            Guard(Hook.Creation);
             if (IsDestroyed || !owner.ActiveInHierarchy) return;
         }
         if (enabled && !IsEnabledNow)
         {
             IsEnabledNow = true;
-            Guard(OnEnabled, "enabling");
+            Guard(Hook.Enabling);
             if (!FirstRunDone) World.QueueFirstRun(this);
         }
     }
@@ -102,21 +102,35 @@ public abstract class Behaviour
     {
         if (!IsEnabledNow) return;
         IsEnabledNow = false;
-        Guard(OnDisabled, "disabling");
+        Guard(Hook.Disabling);
     }
 
     internal void MarkDestroyedByObject() => IsDestroyed = true;
 
-    void Guard(Action step, string what)
+    enum Hook { Creation, Enabling, Disabling, Destruction }
+
+    // A switch rather than a delegate: a method group passed as an Action is a new object on every call.
+    void Guard(Hook hook)
     {
-        try { step(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Creation: OnCreated(); break;
+                case Hook.Enabling: OnEnabled(); break;
+                case Hook.Disabling: OnDisabled(); break;
+                case Hook.Destruction: OnDestroyed(); break;
+            }
+        }
         catch (Exception e)
         {
             var world = owner?.World ?? World.Current;
             if (world == null) throw;
-            world.ReportFailure(this, what, e);
+            world.ReportFailure(this, HookWords[(int)hook], e);
         }
     }
+
+    static readonly string[] HookWords = { "creation", "enabling", "disabling", "destruction" };
 
     /// <summary>Called once, at the end of the frame in which it was destroyed.</summary>
     internal void Finish()
@@ -127,7 +141,7 @@ public abstract class Behaviour
         if (Created)
         {
             Created = false;
-            Guard(OnDestroyed, "destruction");
+            Guard(Hook.Destruction);
         }
     }
 

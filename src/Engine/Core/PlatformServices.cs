@@ -12,6 +12,9 @@ public sealed class PlatformServices
     public bool QuitRequested { get; private set; }
     public bool KeepScreenAwake { get; set; }
 
+    /// <summary>The application's own identifier as the host reports it (a store's package name); empty when it has none.</summary>
+    public string ApplicationId { get; set; } = "";
+
     public event Action<string>? UrlRequested;
     public event Action? QuitRequestedEvent;
 
@@ -25,9 +28,22 @@ public sealed class PlatformServices
         return true;
     }
 
+    /// <summary>Why the game asked to end the run because it cannot go on (see <see cref="QuitWithError"/>); null otherwise.</summary>
+    public string? QuitError { get; private set; }
+
     public void Quit()
     {
         QuitRequested = true;
         QuitRequestedEvent?.Invoke();
+    }
+
+    /// <summary>
+    /// Asks to end the run because the game cannot go on and has nowhere to send the player; the host tells the
+    /// player <paramref name="message"/> and ends as a failure. The first reason given is kept.
+    /// </summary>
+    public void QuitWithError(string message)
+    {
+        QuitError ??= message;
+        Quit();
     }
 }

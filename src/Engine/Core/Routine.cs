@@ -25,10 +25,26 @@ public sealed class Routine
 /// <summary>What a routine can wait for. <c>yield return null</c> waits one frame.</summary>
 public static class Wait
 {
-    public static WaitSeconds Seconds(float seconds) => new(seconds, real: false);
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, real: true);
+    public static WaitSeconds Seconds(float seconds) => Cached(gameWaits, seconds, real: false);
+    public static WaitSeconds RealSeconds(float seconds) => Cached(realWaits, seconds, real: true);
     public static readonly WaitEndOfFrame EndOfFrame = new();
     public static WaitUntil Until(Func<bool> condition) => new(condition);
+
+    // A wait is never changed once made, and routines mostly wait fixed times (a reload, a beat of the HUD):
+    // share one object per length instead of making one per wait. Bounded, so random lengths cannot grow it.
+    const int MaxCachedLengths = 512;
+    static readonly Dictionary<float, WaitSeconds> gameWaits = new(), realWaits = new();
+
+    static WaitSeconds Cached(Dictionary<float, WaitSeconds> cache, float seconds, bool real)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(seconds, out var wait)) return wait;
+            wait = new WaitSeconds(seconds, real);
+            if (cache.Count < MaxCachedLengths) cache[seconds] = wait;
+            return wait;
+        }
+    }
 }
 
 /// <summary>Waits the given seconds of game time (paused by a time scale of 0) or of real time.</summary>

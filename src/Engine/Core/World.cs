@@ -5,12 +5,13 @@ namespace Velmora.Engine;
 /// <summary>
 /// One running game: its clock, scenes, objects and components, routines, systems, log and random source.
 /// A world runs one frame per <see cref="Step"/>, in this order: input is latched; physics runs its fixed
-/// steps and delivers trigger contacts; newly active components take their first run; every enabled
+/// steps and delivers trigger contacts, then work posted to <see cref="MainThread"/> from other threads runs;
+/// newly active components take their first run; every enabled
 /// component's per-frame step; routines and delayed calls resume; navigation, animation and tweens advance;
 /// after-frame steps; the host draws; end-of-frame waits resume; destroyed objects are removed and a
 /// requested scene load switches.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     static readonly List<Action> resets = new();
     [ThreadStatic] static World? current;
@@ -52,6 +53,7 @@ public sealed class World
         Resources = new ResourceLibrary(this);
         Platform = new PlatformServices();
         Preferences = new Preferences();
+        MainThread = new MainThreadQueue(this);
     }
 
     public FrameClock Clock { get; }
@@ -62,6 +64,12 @@ public sealed class World
     public SceneManager Scenes { get; }
     public ResourceLibrary Resources { get; }
     public PlatformServices Platform { get; }
+
+    /// <summary>Work posted from any thread, run on the main thread in frame step 2, after physics.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The host has finished with this world: posts to <see cref="MainThread"/> are ignored from now on.</summary>
+    public bool IsDisposed { get; private set; }
 
     /// <summary>The player's profile store; in memory until a host opens the durable one.</summary>
     public Preferences Preferences { get; set; }
@@ -82,6 +90,13 @@ public sealed class World
 
     /// <summary>Makes this world the current one of this thread (a world is current from its creation).</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Ends the world's life for the host: work still posted is dropped and later posts are ignored.</summary>
+    public void Dispose()
+    {
+        IsDisposed = true;
+        MainThread.Close();
+    }
 
     // ---- systems -----------------------------------------------------------------------------------------
 
@@ -106,6 +121,7 @@ public sealed class World
         Clock.Advance(realDelta);
         Input.Latch();                                                          // 1
         for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(Clock.DeltaTime); // 2
+        MainThread.RunPosted();                                                 //   and posted work
         RunFirstRuns();                                                         // 3
         RunFrame();                                                             // 4
         Routines.ResumeFrameWaits();                                            // 5

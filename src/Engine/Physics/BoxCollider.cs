@@ -18,9 +18,18 @@ public sealed class BoxCollider : Collider
         builtSize = size;
         ShapeMath.Decompose(toBody, out var scale, out var rotation);
         var extent = Vector3.Max(Vector3.Abs(size * scale), new Vector3(ShapeMath.MinExtent));
-        var box = new BoxShape(new JVector(extent.X, extent.Y, extent.Z));
-        into.Add(new ColliderShape(this, box, Vector3.Transform(center, toBody), JMatrix.CreateFromQuaternion(rotation)));
+        var offset = Vector3.Transform(center, toBody);
+        var size3 = new JVector(extent.X, extent.Y, extent.Z);
+        // A transformed shape doubles the cost of every query on it: wrap only when the box really is offset or turned.
+        if (offset.LengthSquared() < PlainTolerance * PlainTolerance && IsIdentity(rotation))
+            into.Add(new ColliderBoxShape(this, size3));
+        else
+            into.Add(new ColliderShape(this, new BoxShape(size3), offset, JMatrix.CreateFromQuaternion(rotation)));
     }
+
+    const float PlainTolerance = 1e-6f;
+
+    static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < PlainTolerance;
 
     internal override bool ShapeChanged() => builtCenter != center || builtSize != size;
 

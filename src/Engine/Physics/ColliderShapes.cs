@@ -19,6 +19,14 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 }
 
+/// <summary>A box sitting exactly on its body's frame: queried directly, without the cost of a transformed shape.</summary>
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider collider, JVector size) : base(size) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
 /// <summary>One triangle of a level mesh, carrying its collider (kept a plain triangle so edge smoothing applies).</summary>
 internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 {

@@ -299,8 +299,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             total += m;
         }
         com = total > 1e-9f ? com / total : Vector3.Zero;
-        foreach (var s in shapeBuffer)
-            if (s is ColliderShape cs) cs.Translation -= (JVector)com;
+        ShiftShapes(rb, -com);
         rb.CenterOffset = com;
         body.Position = pos + Vector3.Transform(com, rot);
         body.Orientation = rot;
@@ -310,6 +309,27 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb.LastPosition = pos;
         rb.LastRotation = rot;
         orderDirty = true;
+    }
+
+    /// <summary>Moves the built shapes of a body by an offset; a plain box is wrapped only when it must move.</summary>
+    void ShiftShapes(RigidBody rb, Vector3 offset)
+    {
+        if (offset == Vector3.Zero) return;
+        for (int i = 0; i < shapeBuffer.Count; i++)
+        {
+            switch (shapeBuffer[i])
+            {
+                case ColliderShape cs:
+                    cs.Translation += (JVector)offset;
+                    break;
+                case ColliderBoxShape box when offset.LengthSquared() > 1e-12f:
+                    var moved = new ColliderShape(box.Collider, new BoxShape(box.Size), (JVector)offset, JMatrix.Identity);
+                    var owned = box.Collider.Shapes;
+                    owned[owned.IndexOf(box)] = moved;
+                    shapeBuffer[i] = moved;
+                    break;
+            }
+        }
     }
 
     /// <summary>Maps world points into the frame of a body at that pose.</summary>

@@ -43,7 +43,8 @@ public sealed class RenderRegistry : WorldSystem
         get
         {
             var sorted = Cameras;
-            foreach (var c in sorted) if (c.CompareTag("MainCamera")) return c;
+            // An index loop: enumerating the read-only list would box its enumerator on every lookup.
+            for (int i = 0; i < sorted.Count; i++) if (sorted[i].CompareTag("MainCamera")) return sorted[i];
             return sorted.Count > 0 ? sorted[0] : null;
         }
     }

@@ -26,6 +26,12 @@ public sealed class UIEventSystem : WorldSystem
     /// <summary>The control with keyboard and gamepad focus.</summary>
     public Selectable? Selected { get; private set; }
 
+    /// <summary>
+    /// While set, the navigation buttons move the focus only between controls under this object (an open
+    /// dialog), so the focus never wanders to the screen behind it. Pointer hits are not affected.
+    /// </summary>
+    public SceneObject? FocusScope { get; set; }
+
     /// <summary>The control under the pointer in the last frame (null when none, or when the pointer hit a plain picture).</summary>
     public Selectable? Hovered => hovered;
 
@@ -166,6 +172,9 @@ public sealed class UIEventSystem : WorldSystem
     void HandleNavigation()
     {
         var input = World.Input;
+        // While the game holds the pointer for looking around, the navigation buttons are the player's (the
+        // arrows walk, the pad's A jumps): they move no focus and press no control.
+        if (input.PointerCaptured) return;
         Vector2 dir = Vector2.Zero;
         if (input.GetButtonDown(upButton)) dir = new Vector2(0, -1);
         else if (input.GetButtonDown(downButton)) dir = new Vector2(0, 1);
@@ -174,7 +183,7 @@ public sealed class UIEventSystem : WorldSystem
         bool submit = input.GetButtonDown(submitButton);
         if (dir == Vector2.Zero && !submit) return;
 
-        if (Selected != null && !Selected.IsInteractable) Select(null);
+        if (Selected != null && (!Selected.IsInteractable || !InScope(Selected))) Select(null);
         if (Selected == null)
         {
             // The first press only shows where the focus is.
@@ -187,8 +196,18 @@ public sealed class UIEventSystem : WorldSystem
         if (next != null) Select(next);
     }
 
-    /// <summary>The first interactable control of the top-most canvas that has one.</summary>
-    Selectable? FirstControl()
+    /// <summary>Whether a control is under the focus scope (every control is when there is none).</summary>
+    public bool InScope(Selectable s)
+    {
+        var scope = FocusScope;
+        if (scope == null || scope.IsDestroyed) return true;
+        for (var o = s.SceneObject; o != null; o = o.Parent)
+            if (o == scope) return true;
+        return false;
+    }
+
+    /// <summary>The first interactable control (of the focus scope, if one is set) of the top-most canvas that has one.</summary>
+    public Selectable? FirstControl()
     {
         var nodes = World.GetSystem<UIServices>().BuildNodes();
         Selectable? best = null;
@@ -196,7 +215,7 @@ public sealed class UIEventSystem : WorldSystem
         for (int i = 0; i < nodes.Count; i++)
         {
             var s = nodes[i].Object.GetComponent<Selectable>();
-            if (s == null || !s.IsInteractable || !nodes[i].GroupBlocksRaycasts) continue;
+            if (s == null || !s.IsInteractable || !nodes[i].GroupBlocksRaycasts || !InScope(s)) continue;
             if (nodes[i].CanvasIndex > bestCanvas) { best = s; bestCanvas = nodes[i].CanvasIndex; }
         }
         return best;
@@ -212,7 +231,7 @@ public sealed class UIEventSystem : WorldSystem
         for (int i = 0; i < nodes.Count; i++)
         {
             var s = nodes[i].Object.GetComponent<Selectable>();
-            if (s == null || s == from || !s.IsInteractable || !nodes[i].GroupBlocksRaycasts) continue;
+            if (s == null || s == from || !s.IsInteractable || !nodes[i].GroupBlocksRaycasts || !InScope(s)) continue;
             var d = nodes[i].Rect.Center - origin;
             float ahead = Vector2.Dot(d, dir);
             if (ahead <= 0) continue;
@@ -228,5 +247,10 @@ public sealed class UIEventSystem : WorldSystem
         if (component == hovered) hovered = null;
         if (component == pressed) pressed = null;
         if (component == Selected) Selected = null;
+    }
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        if (FocusScope is { IsDestroyed: true }) FocusScope = null;
     }
 }

@@ -30,6 +30,8 @@ public struct UIDrawItem
     public float FillAmount;
     public int FillOrigin;
     public bool FillClockwise;
+    /// <summary>A sliced picture: its corners are drawn this many pixels wide and high, the middle stretched (0: not sliced).</summary>
+    public float SliceBorder;
 
     /// <summary>The lines of the text, wrapped for the rectangle, joined by '\n'.</summary>
     public string? Text;
@@ -91,7 +93,7 @@ public static class UIRenderer
                 col = col with { A = col.A * n.Alpha };
                 if (col.A <= 0f) continue;
                 var item = new UIDrawItem { Rect = n.Rect, Clip = n.Clip, Color = col, Rotation = n.Rotation, Source = n.Object };
-                if (g is Image img) FillImage(ref item, img, services);
+                if (g is Image img) FillImage(ref item, img, n, services);
                 else if (g is Text t)
                 {
                     if (!FillText(ref item, t, n, services)) continue;
@@ -102,7 +104,7 @@ public static class UIRenderer
         }
     }
 
-    static void FillImage(ref UIDrawItem item, Image img, UIServices services)
+    static void FillImage(ref UIDrawItem item, Image img, in UINode n, UIServices services)
     {
         bool hasSprite = !string.IsNullOrEmpty(img.sprite);
         item.Kind = hasSprite ? UIDrawKind.Image : UIDrawKind.Rect;
@@ -112,6 +114,8 @@ public static class UIRenderer
         item.FillAmount = item.Filled ? img.FillAmount : 1f;
         item.FillOrigin = img.fillOrigin;
         item.FillClockwise = img.fillClockwise;
+        if (hasSprite && img.imageType == ImageType.Sliced && img.sliceBorder > 0f)
+            item.SliceBorder = MathF.Min(img.sliceBorder * MathF.Abs(n.Frame.Scale.X), MathF.Min(item.Rect.Width, item.Rect.Height) * 0.5f);
         if (hasSprite && img.preserveAspect && services.TryGetSpriteSize(img.sprite, out var size) && size.X > 0 && size.Y > 0)
             item.Rect = Fit(item.Rect, size.X / size.Y);
     }

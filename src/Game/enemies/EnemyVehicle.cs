@@ -13,7 +13,7 @@ namespace Velmora.Game;
 /// at no health left it stops, counts as one kill and leaves a wreck and an explosion behind.
 /// The two kinds differ in where their bar sits, how they fire and whom they report the kill to.
 /// </summary>
-public abstract class EnemyVehicle : Behaviour, IHitReceiver, IAutoPlayerTarget
+public abstract class EnemyVehicle : Behaviour, IHitReceiver, IAutoPlayerTarget, IContentCheck
 {
     /// <summary>Spawned where the vehicle dies.</summary>
     public SceneObject? Explosion;
@@ -152,6 +152,21 @@ public abstract class EnemyVehicle : Behaviour, IHitReceiver, IAutoPlayerTarget
         }
         level.EnemyDead(false);
     }
+
+    // ---- content --------------------------------------------------------------------------------------
+
+    /// <summary>It has a launcher, and where it plays its path reaches a firing point.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (!HasLauncher) check.Problem("WeaponLauncher", "is not set; the vehicle has nothing to fire");
+        var mover = GetComponent<PathMover>();
+        if (!check.InPlace) return;
+        if (mover == null) check.Problem("", "has no path mover on its object; the vehicle never sets off");
+        else if (NavMeshPoints.CallingWaypoint(mover, SceneObject, nameof(VahicleReachedToPointOfFire)) == null)
+            check.Problem("", $"no waypoint of its path calls {nameof(VahicleReachedToPointOfFire)}; the vehicle never fires");
+    }
+
+    protected abstract bool HasLauncher { get; }
 
     // ---- what each kind does its own way ---------------------------------------------------------------
 

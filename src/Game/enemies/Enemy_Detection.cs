@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Kits;
 
 namespace Velmora.Game;
 
@@ -6,7 +7,7 @@ namespace Velmora.Game;
 /// A soldier's eyes: about once a second it looks for the player within <see cref="detectionRadius"/> and,
 /// from its head, checks whether he can be seen; the hub hears of a seen target or of a lost one.
 /// </summary>
-public sealed class Enemy_Detection : Behaviour
+public sealed class Enemy_Detection : Behaviour, IContentCheck
 {
     [RuntimeOnly] public Enemy_Master? enemyMaster;
     [RuntimeOnly] public Transform? myTranform;
@@ -40,6 +41,15 @@ public sealed class Enemy_Detection : Behaviour
     }
 
     public void DisableThis() => Enabled = false;
+
+    /// <summary>The look ends on whatever is first on the sight layers: without the player's own layer it never ends on him.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (!Layers.Contains(playerLayer, PhysicsLayers.PlayerBody))
+            check.Problem(nameof(playerLayer), $"does not include the player's layer {PhysicsLayers.PlayerBody}; the soldier never looks for him");
+        if (!Layers.Contains(sightLayer, PhysicsLayers.PlayerBody))
+            check.Problem(nameof(sightLayer), $"does not include the player's layer {PhysicsLayers.PlayerBody}; the soldier can never see him");
+    }
 
     protected override void OnFrame()
     {

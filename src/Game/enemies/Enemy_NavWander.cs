@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// Sends a soldier that sees no target to a random reachable point within <see cref="wanderRange"/>. Once on
 /// his way he picks no other point until his attack clears the hub's route flag.
 /// </summary>
-public sealed class Enemy_NavWander : Behaviour
+public sealed class Enemy_NavWander : Behaviour, IContentCheck
 {
     [RuntimeOnly] public Enemy_Master? enemyMaster;
     [RuntimeOnly] public NavAgent? myNevMeshAgent;
@@ -37,6 +37,8 @@ public sealed class Enemy_NavWander : Behaviour
     }
 
     public void DisableThis() => Enabled = false;
+
+    public void CheckContent(ContentCheck check) => NavMeshPoints.OnMesh(check, Transform, "the point the soldier wanders from");
 
     protected override void OnFrame()
     {

@@ -24,6 +24,8 @@ public sealed class Enemy_VahicleController : EnemyVehicle
 
     protected override void Fire() => WeaponLauncher?.Launch();
 
+    protected override bool HasLauncher => WeaponLauncher != null;
+
     protected override void ReportKill()
     {
         ref_LevelManager ??= World.FindObjectOfType<_LevelManager>();

@@ -36,5 +36,7 @@ public sealed class HeliController : EnemyVehicle
         }
     }
 
+    protected override bool HasLauncher => System.Array.Exists(WeaponLauncher, l => l != null);
+
     protected override void ReportKill() => ReportKillTo(InGameController.Instance?._levelManager);
 }

@@ -12,7 +12,7 @@ namespace Velmora.Game;
 /// <see cref="DelaySwitchToEC"/> later his own controller takes over, alerted, while the empty parachute
 /// drifts off and is removed. A soldier killed in the air ends the descent.
 /// </summary>
-public sealed class ParachuteEnemy : Behaviour, IAutoPlayerTarget
+public sealed class ParachuteEnemy : Behaviour, IAutoPlayerTarget, IContentCheck
 {
     public float delay = 3f;
     /// <summary>The canopy.</summary>
@@ -177,6 +177,21 @@ public sealed class ParachuteEnemy : Behaviour, IAutoPlayerTarget
             Destroy(SceneObject, EmptyParachuteSeconds);
         }
         isShooting = false;
+    }
+
+    // ---- content ------------------------------------------------------------------------------------------
+
+    /// <summary>The soldier and his parts are set, and where the level lets him go he can walk on from.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (enemyController == null) check.Problem(nameof(enemyController), "is not set; the parachute carries no soldier to hand over");
+        if (navMeshAgent == null) check.Problem(nameof(navMeshAgent), "is not set; the landed soldier cannot walk");
+        if (enemyMaster == null) check.Problem(nameof(enemyMaster), "is not set; the hanging soldier cannot fire");
+        var mover = GetComponent<PathMover>();
+        if (!check.InPlace || mover == null) return;
+        var landing = NavMeshPoints.CallingWaypoint(mover, SceneObject, nameof(UnPEnemyParachute));
+        if (landing == null) check.Problem("", $"no waypoint of its descent calls {nameof(UnPEnemyParachute)}; the soldier is never let go");
+        else NavMeshPoints.OnMesh(check, landing, "the landing point");
     }
 
     // ---- the automatic player's view: the soldier while he hangs -----------------------------------------

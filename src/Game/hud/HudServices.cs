@@ -10,6 +10,8 @@ public interface IHudSounds
     void PlayHitSound();
     void PlaytypeSound();
     void StopMusic();
+    /// <summary>The player has died (the level is lost).</summary>
+    void PlayerDeathSound();
 }
 
 /// <summary>The weapon catalogue's grenade stock, as the HUD shows it and the grenade button checks it.</summary>

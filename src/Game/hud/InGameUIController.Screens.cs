@@ -140,9 +140,10 @@ public sealed partial class InGameUIController
         ShowResult(MissionCompletedPath, BaseUI.Complete);
     }
 
-    /// <summary>The lost level's sequence, started by the session: enemies stand down, and 1.5 s later the result.</summary>
+    /// <summary>The lost level's sequence, started by the session: the death sound, enemies stand down, and 1.5 s later the result.</summary>
     public IEnumerator LevelFailed()
     {
+        Sounds(World)?.PlayerDeathSound();
         foreach (var enemy in World.FindObjectsOfType<Enemy_Controller>()) enemy.SetEnemytoDefualtState();
         ShowMap(false);
         yield return Wait.Seconds(1.5f);

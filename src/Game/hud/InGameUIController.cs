@@ -221,7 +221,7 @@ public sealed partial class InGameUIController : Behaviour
     // ---- shared helpers ------------------------------------------------------------------------------------
 
     internal static IHudSounds? Sounds(World world) =>
-        SoundSwitch.IsSoundOn(world.Preferences) ? world.FindObjectOfType<IHudSounds>() : null;
+        SoundManager.isSoundOn(world.Preferences) ? world.FindObjectOfType<IHudSounds>() : null;
 
     internal void PlayButtonClick() => Sounds(World)?.PlayButtonClick();
 

@@ -9,9 +9,6 @@ namespace Velmora.Game;
 /// </summary>
 public static class GameContentCheck
 {
-    /// <summary>The template of the run-long managers, whose mission catalogue names the levels and their scenes.</summary>
-    public const string ManagersTemplate = "Session/GameManagers";
-
     /// <param name="assetsRoot">The assets folder; the one beside the program when not given.</param>
     public static ContentReport Run(string? assetsRoot = null)
     {
@@ -22,7 +19,9 @@ public static class GameContentCheck
     /// <summary>Each level of the catalogue: its template and the scene the session places it in.</summary>
     static IEnumerable<(string Template, string Scene)> LevelPlacements(World world)
     {
-        var catalogue = world.Resources.Exists(ManagersTemplate) ? world.Resources.Load(ManagersTemplate)?.GetComponent<MissionManager>() : null;
+        // The run-long managers' template holds the mission catalogue.
+        const string managers = MissionLaunch.ManagersTemplate;
+        var catalogue = world.Resources.Exists(managers) ? world.Resources.Load(managers)?.GetComponent<MissionManager>() : null;
         if (catalogue == null) yield break;
         foreach (var mission in catalogue.TotalMissions)
             for (int level = 0; level < mission.SceneName.Length; level++)

@@ -6,8 +6,10 @@ namespace Velmora.Game;
 // The player's weapons for this level: which he may use, the cycle between them and the rocket launcher.
 public sealed partial class InGameController
 {
-    public const string EquippedWeaponKey = "_Equiped";
-    public const string OwnedStatus = "Purchase";
+    public const string EquippedWeaponKey = WeaponsStoreController.EquipedKey;
+    public const string OwnedStatus = WeaponsStoreController.OwnedStatus;
+    /// <summary>What the player starts with when his equipped weapon is unknown and he owns nothing.</summary>
+    public const string DefaultWeaponName = "PISTOL";
     public const string RocketLauncherName = "RPG";
     public const string UnarmedName = "!Unarmed";
 
@@ -27,7 +29,7 @@ public sealed partial class InGameController
         if (weapons == null) return;
         var prefs = World.Preferences;
 
-        string equipped = prefs.GetString(EquippedWeaponKey);
+        string equipped = EquippedWeapon(weapons);
         for (int j = 0; j < weapons.WeaponCount; j++)
         {
             var w = weapons.WeaponAt(j);
@@ -62,6 +64,28 @@ public sealed partial class InGameController
         }
         // The kit's own select buttons stay within this level's weapons.
         weapons.selectableWeapons = UnlockedWeaponsIndex;
+    }
+
+    /// <summary>
+    /// The stored equipped weapon. A name the weapon catalogue does not have (a profile from another version,
+    /// an edited file) would leave the player with no starting weapon: the first owned weapon of his weapon
+    /// order takes its place, else the pistol, and the log says so. Nothing is stored.
+    /// </summary>
+    string EquippedWeapon(PlayerWeapons weapons)
+    {
+        string equipped = World.Preferences.GetString(EquippedWeaponKey);
+        var catalogue = WeaponsStoreController.Instance;
+        if (equipped.Length == 0 || catalogue == null || catalogue.IsInCatalogue(equipped)) return equipped;
+        string instead = DefaultWeaponName;
+        for (int j = 0; j < weapons.WeaponCount; j++)
+        {
+            var w = weapons.WeaponAt(j);
+            if (w == null || World.Preferences.GetString(w.Name) != OwnedStatus) continue;
+            instead = w.Name;
+            break;
+        }
+        Log.Warning($"InGameController: the equipped weapon '{equipped}' is not in the weapon catalogue; the player starts with '{instead}'.");
+        return instead;
     }
 
     void AddUnlocked(SceneObject weapon, int kitPosition)

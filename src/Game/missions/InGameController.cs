@@ -159,15 +159,10 @@ public sealed partial class InGameController : Behaviour, IPlayerLifeHooks
     void LevelMissing(string path, string why)
     {
         levelLoaded = false;
-        Log.Error($"Level template '{path}' for mission '{SelectedMission}', {MissionLaunch.LevelWords(levelNo)} cannot be used: {why}. Returning to the menu.");
+        string reason = $"Level template '{path}' for mission '{SelectedMission}', {MissionLaunch.LevelWords(levelNo)} cannot be used: {why}.";
+        Log.Error($"{reason} Returning to the menu.");
         DisableWhileLoad();
-        var missions = MissionManager.Instance;
-        if (missions != null)
-        {
-            missions.CurrentMenu = "MissionSelection";
-            missions.MenuMessage = LevelMissingMessage;
-        }
-        World.Scenes.Load(MainMenuScene);
+        BackToMenu.Go(World, LevelMissingMessage, reason);
     }
 
     protected override void OnFirstRun()

@@ -14,19 +14,22 @@ public sealed class MissionLaunch
     public const string ManagersTemplate = "Session/GameManagers";
 
     readonly World world;
+    readonly MissionManager? missions;
+    readonly StoreManager? profile;
     bool resultNoted, pauseNoted;
     int killsNoted;
 
-    MissionLaunch(World world, MissionManager missions, StoreManager? profile)
+    MissionLaunch(World world, MissionManager? missions, StoreManager? profile)
     {
         this.world = world;
-        Missions = missions;
-        Profile = profile;
+        this.missions = missions;
+        this.profile = profile;
     }
 
-    public MissionManager Missions { get; }
-    public StoreManager? Profile { get; }
-    /// <summary>The scene of the selected level.</summary>
+    /// <summary>The catalogue: the one the launch placed, or (from the menus) the run's once the menu has placed it.</summary>
+    public MissionManager? Missions => missions is { IsDestroyed: false } ? missions : MissionManager.Instance;
+    public StoreManager? Profile => profile is { IsDestroyed: false } ? profile : StoreManager.Instance;
+    /// <summary>The scene of the selected level (empty for a run from the menus, which choose it later).</summary>
     public string Scene { get; private set; } = "";
     /// <summary>The automatic player of the scene now playing, if it plays.</summary>
     public AutoPlayer? Bot { get; private set; }
@@ -39,7 +42,7 @@ public sealed class MissionLaunch
     /// <summary>
     /// Places the managers and selects the level: <paramref name="mission"/> null is the player's selected
     /// mission, <paramref name="level"/> null its newest unlocked level. Null, with the message to show, when
-    /// the managers, the mission, the level or its scene do not exist.
+    /// the managers, the mission, the level, its scene or its template do not exist.
     /// </summary>
     public static MissionLaunch? Prepare(World world, string? mission, int? level, bool autoplay, out string? problem)
     {
@@ -60,28 +63,50 @@ public sealed class MissionLaunch
     }
 
     /// <summary>
+    /// A run that starts at the start-up scene: the menus place the managers and choose the levels. Every
+    /// mission scene started from them is watched as a launched one is (what it paid, its result, the log's
+    /// milestones), and gets the automatic player if <paramref name="autoplay"/>.
+    /// </summary>
+    public static MissionLaunch FromMenu(World world, bool autoplay)
+    {
+        var launch = new MissionLaunch(world, null, null) { Autoplay = autoplay };
+        world.Scenes.SceneLoaded += launch.SceneLoaded;
+        return launch;
+    }
+
+    /// <summary>
     /// Selects the mission and level in the catalogue and finds the level's scene; the reason when it cannot
-    /// be played. Every rule of which level a start plays lives here.
+    /// be played. Every rule of which level a launched start plays lives here (a start from the menus plays
+    /// what the player chose there, and the menu says when it cannot).
     /// </summary>
     string? Select(string? mission, int? level)
     {
-        string name = mission ?? Missions.GetSelectedMission();
-        int levels = Missions.GetTotalLevel(name);
+        var catalogue = Missions!;
+        string name = mission ?? catalogue.GetSelectedMission();
+        int levels = catalogue.GetTotalLevel(name);
         if (levels == 0)
         {
-            var names = Missions.TotalMissions.Select(m => m.MissionName);
+            var names = catalogue.TotalMissions.Select(m => m.MissionName);
             return $"Unknown mission '{name}'. Missions: {string.Join(", ", names)}.";
         }
         if (level is { } wanted && wanted >= levels)
             return $"Mission '{name}' has level indexes 0 to {levels - 1} (levels 1 to {levels}); there is no level index {wanted}.";
-        Missions.SetSelectedMission(name);
-        if (level is { } chosen) Missions.SelectedLevel = chosen;
-        Scene = Missions.GetSceneName();
-        if (!world.Scenes.IsRegistered(Scene))
-            return $"{char.ToUpperInvariant(LevelWords(Missions.SelectedLevel)[0])}{LevelWords(Missions.SelectedLevel)[1..]} of mission '{name}' plays in the scene '{Scene}', which the game does not have yet.";
-        string template = InGameController.LevelTemplatePath(name, Missions.SelectedLevel);
+        catalogue.SetSelectedMission(name);
+        if (level is { } chosen) catalogue.SelectedLevel = chosen;
+        Scene = catalogue.GetSceneName();
+        return Unplayable(catalogue, name, catalogue.SelectedLevel);
+    }
+
+    /// <summary>Why a level of the catalogue cannot be played yet (its scene or its template is missing); null when it can.</summary>
+    string? Unplayable(MissionManager catalogue, string mission, int level)
+    {
+        string scene = catalogue.GetSceneName(mission, level);
+        string words = char.ToUpperInvariant(LevelWords(level)[0]) + LevelWords(level)[1..];
+        if (!world.Scenes.IsRegistered(scene))
+            return $"{words} of mission '{mission}' plays in the scene '{scene}', which the game does not have yet.";
+        string template = InGameController.LevelTemplatePath(mission, level);
         if (!world.Resources.Exists(template))
-            return $"{char.ToUpperInvariant(LevelWords(Missions.SelectedLevel)[0])}{LevelWords(Missions.SelectedLevel)[1..]} of mission '{name}' has no level template ('{template}') yet; its scene '{Scene}' is ready.";
+            return $"{words} of mission '{mission}' has no level template ('{template}') yet; its scene '{scene}' is ready.";
         return null;
     }
 
@@ -99,6 +124,22 @@ public sealed class MissionLaunch
         CoinsAtStart = Profile?.GetTotalCoins() ?? 0;
         XpAtStart = Profile?.GetTotalXP() ?? 0;
         if (Autoplay) Bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>
+    /// Hands the controls to the automatic player, or takes them back, in the level now playing and in every
+    /// mission scene that loads after it; the reason when there is no level to hand over.
+    /// </summary>
+    public string? SetAutoplay(bool on)
+    {
+        Autoplay = on;
+        if (!on && Bot != null)
+        {
+            world.Destroy(Bot.SceneObject);
+            Bot = null;
+        }
+        if (on && Bot == null && InGameController.Instance != null) Bot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        return on && Bot == null ? "no level is playing, so there is nothing for the automatic player to play" : null;
     }
 
     static InGameController? Session => InGameController.Instance;

@@ -147,6 +147,12 @@ public sealed class AI : CombatNpc<AI>, ISpawnedNpc
         }
     }
 
+    /// <summary>A kit-built NPC never reports its death to the level, so it may not stand in a wave.</summary>
+    protected override void CheckPlaceInLevel(ContentCheck check, bool inWave)
+    {
+        if (inWave) check.Problem("", "a kit-built AI NPC is placed in a wave: it never reports its death, so the level could never be won");
+    }
+
     /// <summary>The spawner made this NPC: it belongs to it and walks off along the spawner's route.</summary>
     public void OnSpawned(NpcSpawner spawner, WaypointGroup? group, int first, bool hunt)
     {

@@ -103,7 +103,7 @@ public abstract partial class CombatNpc<TSelf>
                 SetSpeed(runSpeed);
                 SearchTarget(lastVisibleTargetPosition);
             }
-            yield return animInit ? null : Wait.Seconds(CycleSeconds);
+            yield return animInit ? null : CycleWait;
         }
     }
 

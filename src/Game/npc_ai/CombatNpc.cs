@@ -24,6 +24,8 @@ public abstract partial class CombatNpc<TSelf> : Behaviour, IRegistryNpc where T
 
     /// <summary>Seconds the watch, patrol and attack loops wait between cycles.</summary>
     protected const float CycleSeconds = 0.3f;
+    /// <summary>One wait for every cycle of every NPC (a wait holds only its length).</summary>
+    static readonly WaitSeconds CycleWait = Wait.Seconds(CycleSeconds);
 
     /// <summary>Belongs to an NPC spawner: it waits to be started, and its death is reported to the spawner.</summary>
     public bool spawned;
@@ -318,7 +320,7 @@ public abstract partial class CombatNpc<TSelf> : Behaviour, IRegistryNpc where T
                 if (!followPlayer || orderedMove) ReturnToPost();
                 else FollowStep(initializeAnim: true);
             }
-            yield return animInit ? null : Wait.Seconds(CycleSeconds);
+            yield return animInit ? null : CycleWait;
         }
     }
 
@@ -402,7 +404,7 @@ public abstract partial class CombatNpc<TSelf> : Behaviour, IRegistryNpc where T
                     }
                 }
             }
-            yield return Wait.Seconds(CycleSeconds);
+            yield return CycleWait;
         }
     }
 

@@ -61,6 +61,15 @@ public sealed class EnemyAIController : CombatNpc<EnemyAIController>, IAutoPlaye
 
     protected override void FireWeapon() => NPCAttackComponent?.Fire();
 
+    /// <summary>Allies stand outside the waves (their deaths are no kills); hostiles belong in one.</summary>
+    protected override void CheckPlaceInLevel(ContentCheck check, bool inWave)
+    {
+        if (inWave && factionNum == NpcFactions.PlayerAllies)
+            check.Problem(nameof(factionNum), "an ally (faction 1) is placed in a wave: its death is no kill, so the wave could never be cleared");
+        else if (!inWave && factionNum != NpcFactions.PlayerAllies)
+            check.Warning(nameof(factionNum), $"a hostile NPC (faction {factionNum}) outside the waves: its death is not counted and the level can be won while it lives");
+    }
+
     // ---- the player's use action -------------------------------------------------------------------------------
 
     public void OnUsedByPlayer(FirstPersonPlayer player) => CommandNPC();

@@ -230,7 +230,7 @@ public sealed class EnemyAIDamage : Behaviour, IBodyHitReceiver, ISpecialTarget
     /// <summary>The object is a direct child of one of the level's waves (where the level counts its enemies).</summary>
     public static bool IsWaveEnemy(SceneObject npc) => npc.World != null && LevelManager(npc.World) is { } level && IsWaveEnemy(npc, level);
 
-    static bool IsWaveEnemy(SceneObject npc, _LevelManager level)
+    internal static bool IsWaveEnemy(SceneObject npc, _LevelManager level)
     {
         var parent = npc.Parent;
         if (parent == null) return false;

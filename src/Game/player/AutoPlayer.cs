@@ -11,8 +11,9 @@ namespace Velmora.Game;
 /// twice a second rather than searched for every frame. Each frame it picks the nearest target it can see from
 /// the player's eyes, turns the view towards it and takes single aimed shots, zoomed in at a distance, while
 /// the crosshair is on it and it shows enough of itself to be worth the round (rounds are few). It reloads,
-/// changes weapon when one is out of rounds, takes the level's rocket launcher while it is handed out, and
-/// throws a grenade at a group when the player has grenades. With no target in sight it walks towards the
+/// changes weapon when one is out of rounds, takes the level's rocket launcher while it is handed out, and,
+/// while the player has grenades, lobs one at a group or at a target who keeps behind cover, raising the view
+/// to the arc that lands it there. With no target in sight it walks towards the
 /// nearest one that counts for the level where the level lets the player walk, and elsewhere faces it and
 /// jumps to see over the cover in the way. It knows nothing the screen does not show: targets are found by
 /// line of sight, hits by the crosshair's ray.
@@ -38,7 +39,12 @@ public sealed class AutoPlayer : Behaviour
     public float patience = 8f;
     /// <summary>Seconds without a soldier in sight before the bot goes looking (where the level lets him walk).</summary>
     public float searchAfter = 2f;
+    /// <summary>Seconds between grenades at the least.</summary>
     public float grenadeEvery = 15f;
+    /// <summary>Grenades go to targets this far away, no nearer (its blast would reach the player) and no farther.</summary>
+    public float minThrowRange = 8f, maxThrowRange = 24f;
+    /// <summary>Seconds a target showing only part of itself has gone unshot before a grenade goes to it.</summary>
+    public float grenadeCoverAfter = 4f;
     /// <summary>Seconds between jumps to see over cover when held in place.</summary>
     public float jumpEvery = 1.5f;
     /// <summary>Farthest a moving vehicle may be for a rocket to reach it before it has driven on.</summary>
@@ -62,6 +68,9 @@ public sealed class AutoPlayer : Behaviour
     float lastYaw, lastAxisX;
     bool haveLast;
     float nextGrenade, burstStart = -1f, restUntil, nextSwitch;
+    /// <summary>The target a grenade is going to, while the view rises to its arc and until it leaves the hand.</summary>
+    IAutoPlayerTarget? lobTarget;
+    float lobUntil, thrownAt = -1f;
     bool pulled;
     /// <summary>How many of the aimed target's probes (its aim point, above it, below it) are in sight.</summary>
     int exposure;
@@ -107,6 +116,8 @@ public sealed class AutoPlayer : Behaviour
         }
         unseenSince = Time.Time;
         StopWalking(input);
+        ReleaseGrenadeKey(input);
+        bool lobbing = PlanThrow(eye.Position);
 
         var to = aimPoint - eye.Position;
         float distance = to.Length();
@@ -123,12 +134,19 @@ public sealed class AutoPlayer : Behaviour
         Axis(input, InputNames.LookY, axisY);
         Remember(yaw, axisX);
 
+        if (lobbing)
+        {
+            Hold(input, InputNames.Zoom, false);
+            Hold(input, InputNames.Fire, false);
+            pulled = false;
+            ThrowWhenAimed(input, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
+            return;
+        }
         var weapon = weapons?.CurrentWeapon;
         Hold(input, InputNames.Zoom, distance > zoomBeyond && MathF.Abs(errYaw) < 10f);
         bool onTarget = CrosshairOn(eye);
         PullTrigger(input, weapon, onTarget, distance, MathF.Max(MathF.Abs(errYaw), MathF.Abs(errPitch)));
         KeepArmed(input, weapon);
-        MaybeThrowGrenade(input, onTarget);
     }
 
     /// <summary>The level lets the player walk (the movement joystick is shown).</summary>
@@ -369,22 +387,96 @@ public sealed class AutoPlayer : Behaviour
                && hit.Transform.IsChildOf(aimed);
     }
 
-    /// <summary>A grenade for two or more targets close together, when the player has one to throw.</summary>
-    void MaybeThrowGrenade(InputState input, bool onTarget)
+    // ---- grenades -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Decides on a grenade and keeps to it until it has left the hand: for two or more targets close
+    /// together, or for one that shows only part of itself and has gone unshot for a while, within throwing
+    /// range, when the player has a grenade. While it holds, the aim point lies on the grenade's launch line.
+    /// </summary>
+    bool PlanThrow(Vector3 eye)
     {
-        bool held = heldButtons.TryGetValue(InputNames.Grenade, out var g) && g;
-        if (held)
+        if (lobTarget != null && (Time.Time > lobUntil || OwnerOf(lobTarget) == null)) EndThrow();
+        if (lobTarget == null)
         {
-            Hold(input, InputNames.Grenade, false);
-            return;
+            // Grenades are for soldiers; vehicles get the level's rockets.
+            if (Time.Time < nextGrenade || aimedTarget == null || aimedTarget is EnemyVehicle || OwnerOf(aimedTarget) is not { } owner || !HasGrenade()) return false;
+            var feet = owner.Position;
+            float d = Flat(feet - eye).Length();
+            if (d < minThrowRange || d > maxThrowRange) return false;
+            bool group = CountNear(aimedTarget.AimPoint, 5f) >= 2;
+            bool hiding = exposure <= 1 && Time.Time - lastShot >= grenadeCoverAfter;
+            if (!group && !hiding) return false;
+            lobTarget = aimedTarget;
+            lobUntil = Time.Time + 1.5f; // time enough to raise the view; else the chance has gone
+            thrownAt = -1f;
+            nextGrenade = Time.Time + grenadeEvery; // thrown or not, the next try waits
         }
-        if (!onTarget || Time.Time < nextGrenade || aimedTarget == null) return;
-        if (CountNear(aimedTarget.AimPoint, 5f) < 2) return;
+        if (OwnerOf(lobTarget) is not { } at || !LaunchDirection(eye, at.Position, out var launch))
+        {
+            EndThrow();
+            return false;
+        }
+        aimPoint = eye + launch * 10f;
+        return true;
+    }
+
+    /// <summary>Presses the grenade key once the view is on the launch line, and holds the view there until the grenade is away.</summary>
+    void ThrowWhenAimed(InputState input, float aimError)
+    {
+        if (thrownAt < 0f)
+        {
+            if (aimError > 0.6f) return;
+            Hold(input, InputNames.Grenade, true);
+            thrownAt = Time.Time;
+            lobUntil = Time.Time + (weapons?.grenadeThrowDelay ?? 0.3f) + 0.15f;
+        }
+    }
+
+    void EndThrow()
+    {
+        lobTarget = null;
+        thrownAt = -1f;
+    }
+
+    /// <summary>The grenade key is pressed for one frame only (the throw starts on its press).</summary>
+    void ReleaseGrenadeKey(InputState input)
+    {
+        if (heldButtons.TryGetValue(InputNames.Grenade, out var held) && held) Hold(input, InputNames.Grenade, false);
+    }
+
+    bool HasGrenade()
+    {
         var stock = World.FindObjectOfType<IGrenadeStock>();
-        bool have = (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
-        if (!have) return;
-        Hold(input, InputNames.Grenade, true);
-        nextGrenade = Time.Time + grenadeEvery;
+        return (stock != null && stock.GetGrenadeCount() > 0) || ProfileFlags.IsOn(World.Preferences, InputControl.UnlockedAllKey);
+    }
+
+    /// <summary>
+    /// The direction to look for the kit's throw (forward at the throw speed, plus a little lift) to land the
+    /// grenade a little short of the target, so its bounces carry it there: the lowest arc that reaches it
+    /// before the fuse runs out. False when none does.
+    /// </summary>
+    bool LaunchDirection(Vector3 eye, Vector3 target, out Vector3 direction)
+    {
+        direction = default;
+        var flat = Flat(target - eye);
+        float distance = flat.Length() * 0.85f;
+        if (distance < 0.5f) return false;
+        flat = Vector3.Normalize(flat);
+        float speed = weapons?.grenadeThrowSpeed ?? 14f, lift = weapons?.grenadeUpSpeed ?? 3f;
+        float fuse = weapons?.grenadeFuse ?? 3f, rise = target.Y + 0.3f - eye.Y;
+        for (float degrees = -40f; degrees <= 70f; degrees += 0.5f)
+        {
+            float up = degrees * MathUtil.Deg2Rad;
+            float forward = speed * MathF.Cos(up);
+            float t = distance / forward;
+            if (t > fuse - 0.3f) break;
+            float height = (speed * MathF.Sin(up) + lift) * t - 0.5f * 9.81f * t * t;
+            if (height < rise) continue;
+            direction = flat * MathF.Cos(up) + Vector3.UnitY * MathF.Sin(up);
+            return true;
+        }
+        return false;
     }
 
     void LearnLookScale(float yaw)
@@ -491,6 +583,7 @@ public sealed class AutoPlayer : Behaviour
         Hold(input, InputNames.Fire, false);
         Hold(input, InputNames.Zoom, false);
         Hold(input, InputNames.Grenade, false);
+        EndThrow();
         pulled = false;
         burstStart = -1f;
     }

@@ -12,6 +12,9 @@ public static class HitDelivery
     /// <summary>The player's damage entry on the collider's object or a parent.</summary>
     public static IPlayerDamage? FindPlayer(Collider? collider) => collider?.SceneObject.GetComponentInParent<IPlayerDamage>();
 
+    /// <summary>Who takes a hit on the collider: the player's damage entry, else the hit receiver; null for a wall.</summary>
+    public static object? FindTaker(Collider? collider) => (object?)FindPlayer(collider) ?? FindReceiver(collider);
+
     /// <summary>
     /// Hands one hit to the collider's owner: the player's damage entry when it is the player, else its hit
     /// receiver. Returns false when nothing there takes damage (a wall).

@@ -33,6 +33,8 @@ public static class InputNames
     public const string AIOverlay = "AI Overlay";
     /// <summary>Menu navigation; the engine's UI event system reads these names by default.</summary>
     public const string UIUp = "UIUp", UIDown = "UIDown", UILeft = "UILeft", UIRight = "UIRight", Submit = "Submit";
+    /// <summary>The menus' back button (Escape, the pad's B): closes the open dialog, or goes back a screen.</summary>
+    public const string UICancel = "UICancel";
 
     public static readonly IReadOnlyList<string> Axes = new[]
     {
@@ -44,6 +46,6 @@ public static class InputNames
     {
         MoveForward, MoveBack, MoveLeft, MoveRight, Fire, Zoom, Reload, FireMode, Jump, Crouch, Prone, Sprint,
         LeanLeft, LeanRight, Melee, SelectNextWeapon, Grenade, Rocket, Use, MediKit, Pause, Back, FreeMouse,
-        DevNextWave, DevWalk, AIOverlay, UIUp, UIDown, UILeft, UIRight, Submit,
+        DevNextWave, DevWalk, AIOverlay, UIUp, UIDown, UILeft, UIRight, Submit, UICancel,
     };
 }

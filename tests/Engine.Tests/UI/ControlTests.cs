@@ -164,6 +164,66 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_focus_scope_keeps_navigation_inside_an_open_dialog()
+    {
+        var f = new UIFixture();
+        var behind = f.CentredButton(name: "Play");
+        behind.SceneObject.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0, -200);
+        var dialog = UIFixture.Rect(f.Canvas.SceneObject, "Dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 200)).SceneObject;
+        var no = f.CentredButton(dialog, "No");
+        no.SceneObject.GetComponent<UIRect>()!.anchoredPosition = new Vector2(-150, 0);
+        var yes = f.CentredButton(dialog, "Yes");
+        yes.SceneObject.GetComponent<UIRect>()!.anchoredPosition = new Vector2(150, 0);
+        var ui = f.World.GetSystem<UIEventSystem>();
+        ui.FocusScope = dialog;
+
+        f.World.Input.Tap(ui.upButton);
+        f.Host.Step(2);
+        Assert.Same(no, ui.FirstControl());
+        Assert.Same(no, ui.Selected);     // the first press shows the focus, inside the dialog
+        f.World.Input.Tap(ui.upButton);   // the button behind lies straight up
+        f.Host.Step(2);
+        Assert.Same(no, ui.Selected);
+        f.World.Input.Tap(ui.rightButton);
+        f.Host.Step(2);
+        Assert.Same(yes, ui.Selected);
+
+        ui.FocusScope = null;             // the dialog closed
+        f.World.Input.Tap(ui.upButton);
+        f.Host.Step(2);
+        Assert.Same(behind, ui.Selected);
+        ui.FocusScope = dialog;           // a focus left outside the scope starts again inside it
+        f.World.Input.Tap(ui.downButton);
+        f.Host.Step(2);
+        Assert.Same(no, ui.Selected);
+    }
+
+    [Fact]
+    public void While_the_pointer_is_captured_for_looking_navigation_moves_no_focus_and_presses_nothing()
+    {
+        var f = new UIFixture();
+        var button = f.CentredButton(name: "Pause");
+        int presses = 0;
+        button.Clicked += () => presses++;
+        var ui = f.World.GetSystem<UIEventSystem>();
+        f.World.Input.PointerCaptured = true;   // playing: the arrows walk, the pad's A jumps
+        for (int i = 0; i < 3; i++)
+        {
+            f.World.Input.Tap(ui.downButton);
+            f.World.Input.Tap(ui.submitButton);
+            f.Host.Step(2);
+        }
+        Assert.Null(ui.Selected);
+        Assert.Equal(0, presses);
+        f.World.Input.PointerCaptured = false;  // paused: the menu answers again
+        f.World.Input.Tap(ui.downButton);
+        f.Host.Step(2);
+        f.World.Input.Tap(ui.submitButton);
+        f.Host.Step(2);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
     public void Navigation_steps_a_selected_slider()
     {
         var (f, s, _) = SliderFixture(0, 10, whole: true);

@@ -21,6 +21,26 @@ public class DrawListTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 16f, 16f)]     // canvas units are pixels at the reference size
+    [InlineData(1920, 1080, 16f, 24f)]    // the corners grow with the canvas
+    [InlineData(1280, 720, 60f, 20f)]     // never more than half the shorter side (40 high)
+    [InlineData(1280, 720, 0f, 0f)]       // no border: stretched whole
+    public void Sliced_images_carry_their_corner_size_in_pixels(float width, float height, float border, float pixels)
+    {
+        var f = new UIFixture(width, height);
+        var r = UIFixture.Rect(f.Canvas.SceneObject, "Button", Vector2.Zero, new Vector2(100, 200), new Vector2(400, 40));
+        var img = r.SceneObject.AddComponent<Image>();
+        img.sprite = "UI/Box";
+        img.imageType = ImageType.Sliced;
+        img.sliceBorder = border;
+        var item = Assert.Single(f.Draw());
+        Assert.Equal(pixels, item.SliceBorder, Eps);
+        Assert.False(item.Filled);
+        img.sprite = "";   // a plain rectangle has no corners to keep
+        Assert.Equal(0f, Assert.Single(f.Draw()).SliceBorder);
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0.25f, 0, 0.25f, 100, 200, 100, 40)]
     [InlineData(FillMethod.Horizontal, 0.25f, 1, 0.25f, 400, 200, 100, 40)]  // from the right
     [InlineData(FillMethod.Vertical, 0.5f, 0, 0.5f, 100, 220, 400, 20)]     // from the bottom up

@@ -58,7 +58,47 @@ public class ContentCheckTests
             level => Component(level, "_LevelManager")["requiredGunName"] = "Rifle QQ",
             $"{LevelFile}: Mission_1: _LevelManager.requiredGunName: there is no weapon named 'Rifle QQ'"
         },
+        {
+            "an armed truck without a firing point",
+            level => Component(Child(level, "Wave 3", "Armed Truck"), "PathMover").Remove("events"),
+            $"{LevelFile}: Mission_1/Wave 3/Armed Truck: Enemy_VahicleController: no waypoint of its path calls VahicleReachedToPointOfFire; the vehicle never fires"
+        },
+        {
+            "eyes that look past the player",
+            level => Child(level, "Wave 0", "Rifleman 1")["components"]!.AsArray().Add(new JsonObject { ["type"] = "Enemy_Detection", ["sightLayer"] = 1024 }),
+            $"{LevelFile}: Mission_1/Wave 0/Rifleman 1: Enemy_Detection.sightLayer: does not include the player's layer 20; the soldier can never see him"
+        },
+        {
+            "a wanderer off the navigation mesh",
+            level =>
+            {
+                var soldier = Child(level, "Wave 0", "Rifleman 1");
+                soldier["position"] = new JsonArray(-10, 30, 14);
+                soldier["components"]!.AsArray().Add(new JsonObject { ["type"] = "Enemy_NavWander" });
+            },
+            $"{LevelFile}: Mission_1/Wave 0/Rifleman 1: position: the point the soldier wanders from (-10, 30, 14) is not on the navigation mesh"
+        },
+        {
+            "a paratrooper landing in the open desert",
+            level => AddParatrooper(level, landing: new JsonArray(0, 0, 100)),
+            $"{LevelFile}: Mission_1/Routes/Drop/Waypoint 1: position: the landing point (0, 0, 100) is not on the navigation mesh"
+        },
     };
+
+    /// <summary>A paratrooper in the first wave coming down the route "Drop" to <paramref name="landing"/>, let go there.</summary>
+    static void AddParatrooper(JsonObject level, JsonArray landing)
+    {
+        Child(level, "Routes")["children"]!.AsArray().Add(JsonNode.Parse($$"""
+            { "name": "Drop", "components": [{ "type": "WaypointPath" }],
+              "children": [{ "name": "Waypoint 0", "position": [0, 20, 10] }, { "name": "Waypoint 1", "position": {{landing.ToJsonString()}} }] }
+            """));
+        Child(level, "Wave 0")["children"]!.AsArray().Add(JsonNode.Parse("""
+            { "extends": "Enemies/Paratrooper", "name": "Paratrooper", "position": [0, 20, 10],
+              "components": [{ "type": "PathMover", "pathContainer": { "ref": "Routes/Drop" },
+                               "events": [[], [{ "target": "Wave 0/Paratrooper", "operation": "UnPEnemyParachute" }]] }],
+              "children": [{ "name": "Soldier", "components": [{ "type": "Enemy_Controller", "AttackingPoints": { "ref": "Routes/Rifleman 1 Attack" } }] }] }
+            """));
+    }
 
     [Theory]
     [MemberData(nameof(Spoilt))]

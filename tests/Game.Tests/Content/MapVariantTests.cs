@@ -70,7 +70,7 @@ public class MapVariantTests
         Assert.False(render.Settings!.fog);
         Assert.InRange(MathF.Asin(-sun.Transform.Forward.Y) * MathUtil.Rad2Deg, 5f, 15f); // low over the horizon
         Assert.True(sun.color.R > sun.color.G && sun.color.G > sun.color.B, "the sun is not orange");
-        Assert.True(render.Settings.horizonColor is { } glow && glow.R > glow.B, "no afterglow on the horizon");
+        Assert.True(render.Settings.fogColor.R > render.Settings.fogColor.B, "no afterglow: the sky meets the horizon in the haze's colour");
     }
 
     static World Load(string scene)

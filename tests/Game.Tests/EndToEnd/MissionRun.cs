@@ -12,16 +12,22 @@ sealed class MissionRun
     public HeadlessHost Host = null!;
     public World World => Host.World;
     public MissionLaunch Launch = null!;
-    public MissionManager Missions => Launch.Missions;
+    public MissionManager Missions => Launch.Missions!;
     public StoreManager Profile => Launch.Profile!;
+    public WeaponsStoreController Catalogue => WeaponsStoreController.Instance!;
     public AutoPlayer Bot => Launch.Bot!;
     public InGameController Session = null!;
     public string Scene => Launch.Scene;
 
-    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1)
+    /// <summary>The executable's headless frame: a run at this rate and the same seed is the same fight as its automatic run.</summary>
+    public const float ExecutableFrame = 1f / 60f;
+
+    public static MissionRun Start(string mission, int level, bool fight = true, int seed = 1, float frameSeconds = 1f / 30f,
+        Action<Preferences>? profile = null)
     {
-        var run = new MissionRun { Host = new HeadlessHost(new World(seed), 1f / 30f) };
+        var run = new MissionRun { Host = new HeadlessHost(new World(seed), frameSeconds) };
         var world = run.World;
+        profile?.Invoke(world.Preferences);
         GameContent.Mount(world);
         world.Scenes.Register(InGameController.MainMenuScene, _ => new SceneObject("Menu"));
         world.Scenes.LoadNow(InGameController.MainMenuScene);

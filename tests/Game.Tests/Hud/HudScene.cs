@@ -26,11 +26,12 @@ sealed class TestAds : Behaviour, IInGameAds
 /// <summary>The sound controller's side of the HUD: counts what was played.</summary>
 sealed class TestSounds : Behaviour, IHudSounds
 {
-    public int clicks, hits, typing, musicStops;
+    public int clicks, hits, typing, musicStops, deaths;
     public void PlayButtonClick() => clicks++;
     public void PlayHitSound() => hits++;
     public void PlaytypeSound() => typing++;
     public void StopMusic() => musicStops++;
+    public void PlayerDeathSound() => deaths++;
 }
 
 /// <summary>The weapon catalogue's grenade stock, as the HUD reads it and the kit takes from it.</summary>

@@ -115,11 +115,13 @@ public class ResultPanelTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)] // effects off: the music plays on into the result
-    public void The_music_stops_at_the_result_only_when_effects_are_on(int soundSwitch, int stops)
+    public void The_death_sound_plays_and_the_music_stops_at_the_result_only_when_effects_are_on(int soundSwitch, int stops)
     {
         var s = HudScene.Start(profile: p => p.SetInt("sound", soundSwitch));
         s.Session.LevelFailed();
+        Assert.Equal(stops, s.Sounds.deaths); // at once, as the player falls
         s.FinishResult();
+        Assert.Equal(stops, s.Sounds.deaths);
         Assert.Equal(stops, s.Sounds.musicStops);
         Assert.Equal(stops == 1, s.Sounds.hits > 0);
         Assert.Contains("failed 0", s.Ads.calls);

@@ -122,6 +122,40 @@ public class InGameControllerTests
         if (required != null && !owned.Contains(required)) Assert.Equal("NON", s.World.Preferences.GetString(required)); // nothing stored
     }
 
+    public static TheoryData<string, string[], string[], string> UnknownEquipped => new()
+    {
+        // equipped (not a catalogue weapon), owned -> the level's weapon list, the weapon in hand
+        { "Laser", new[] { "HMG", "SHOTGUN-A1" }, new[] { "SHOTGUN-A1", "HMG" }, "SHOTGUN-A1" }, // the first owned in the weapon order
+        { "NON", Array.Empty<string>(), new[] { "PISTOL" }, "PISTOL" },
+        { "Laser", new[] { "THUMPER" }, new[] { "THUMPER" }, "THUMPER" },
+    };
+
+    /// <summary>A stored weapon name the catalogue does not have (an older profile, an edited file).</summary>
+    [Theory]
+    [MemberData(nameof(UnknownEquipped))]
+    public void An_equipped_weapon_the_catalogue_does_not_have_gives_the_first_owned_weapon_else_the_pistol(string equipped, string[] owned, string[] list, string inHand)
+    {
+        var s = MissionScene.Start("Mission_1", 0, new Dictionary<string, SceneObject> { [InGameController.LevelTemplatePath("Mission_1", 0)] = TwoWaves() },
+            prefs =>
+            {
+                prefs.SetString("_Equiped", equipped);
+                foreach (var o in owned) prefs.SetString(o, "Purchase");
+            },
+            mountContent: world =>
+            {
+                var catalogue = SceneObject.CreateTemplate("Catalogue");
+                catalogue.AddComponent<WeaponsStoreController>().AllWeapons =
+                    MissionScene.KitWeapons.Skip(1).Take(10).Select(n => new Weapons { WeaponName = n }).ToArray();
+                world.Instantiate(catalogue);
+            });
+        s.Settle();
+
+        Assert.Equal(list, s.UnlockedNames());
+        Assert.Equal(new[] { inHand }, s.ActiveWeapons());
+        Assert.True(s.World.Log.Contains($"the equipped weapon '{equipped}' is not in the weapon catalogue; the player starts with '{inHand}'", LogLevel.Warning));
+        Assert.Equal(equipped, s.World.Preferences.GetString("_Equiped")); // nothing is stored
+    }
+
     [Fact]
     public void AddAllWeapons_adds_all_but_unarmed_and_the_last_three_once()
     {

@@ -37,8 +37,8 @@ public class MissionLaunchTests
         var host = Game(p => { if (profile != "nothing yet") Progress(p, "Mission_2", "Mission_2", 1); });
         var launch = MissionLaunch.Prepare(host.World, mission, level, autoplay: false, out var problem);
         Assert.Null(problem);
-        Assert.Equal(selected, launch!.Missions.GetSelectedMission());
-        Assert.Equal(selectedLevel, launch.Missions.SelectedLevel);
+        Assert.Equal(selected, launch!.Missions!.GetSelectedMission());
+        Assert.Equal(selectedLevel, launch.Missions!.SelectedLevel);
         Assert.Equal("ArabicScene", launch.Scene);
         Assert.True(host.World.Log.Contains($"Mission '{selected}', level index {selectedLevel} (level {selectedLevel + 1}): scene ArabicScene.", LogLevel.Info));
     }
@@ -47,12 +47,58 @@ public class MissionLaunchTests
     [InlineData("Nowhere", null, "Unknown mission 'Nowhere'. Missions: Mission_1, Mission_2, ")]
     [InlineData("Mission_1", 8, "Mission 'Mission_1' has level indexes 0 to 7 (levels 1 to 8); there is no level index 8.")]
     [InlineData("Mission_1", 1, "Level index 1 (level 2) of mission 'Mission_1' has no level template ('Mission_2') yet; its scene 'PortScene' is ready.")]
+    [InlineData("Mission_2", 2, "Level index 2 (level 3) of mission 'Mission_2' has no level template ('Mission2/Mission_2_3') yet; its scene 'ArabicScene' is ready.")]
     public void A_level_that_cannot_be_played_is_refused_with_the_reason(string mission, int? level, string reason)
     {
         var host = Game();
         Assert.Null(MissionLaunch.Prepare(host.World, mission, level, autoplay: true, out var problem));
         Assert.StartsWith(reason, problem);
         Assert.Null(host.World.FindObjectOfType<AutoPlayer>());
+    }
+
+    /// <summary>
+    /// A catalogue of three missions with the player's progress in one: "First" plays its first level only,
+    /// "Later" its first two (its third has a scene but no template, its fourth no scene), "Unbuilt" none.
+    /// </summary>
+    static HeadlessHost Catalogue3(string selected, int unlocked)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var managers = SceneObject.CreateTemplate("GameManagers");
+        managers.AddComponent(new MissionManager
+        {
+            TotalMissions = new[] { Catalogue.Mission("First", 2), Catalogue.Mission("Later", 4), Catalogue.Mission("Unbuilt", 2) },
+        });
+        world.Resources.Register(MissionLaunch.ManagersTemplate, managers);
+        foreach (var scene in new[] { "First-scene-0", "Later-scene-0", "Later-scene-1", "Later-scene-2" })
+            world.Scenes.Register(scene, _ => { });
+        // Levels of every mission but the main campaign take their templates from "Mission_" and the level number.
+        foreach (var template in new[] { "Mission_1", "Mission_2" }) world.Resources.Register(template, SceneObject.CreateTemplate(template));
+        world.Preferences.SetString(MissionManager.SelectedMissionKey, selected);
+        world.Preferences.SetInt(selected, unlocked);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(3, "Level index 3 (level 4) of mission 'Later' plays in the scene 'Later-scene-3', which the game does not have yet.")]
+    [InlineData(2, "Level index 2 (level 3) of mission 'Later' has no level template ('Mission_3') yet; its scene 'Later-scene-2' is ready.")]
+    [InlineData(1, null)]
+    public void The_selected_level_is_launched_only_when_its_scene_and_its_template_exist(int unlocked, string? reason)
+    {
+        var host = Catalogue3("Later", unlocked);
+        var launch = MissionLaunch.Prepare(host.World, null, null, autoplay: false, out var problem);
+        Assert.Equal(reason, problem);
+        Assert.Equal(reason == null, launch != null);
+        // The progress the player earned is kept whatever is launched.
+        Assert.Equal(unlocked, host.World.Preferences.GetInt("Later"));
+    }
+
+    [Fact]
+    public void A_level_asked_for_by_number_is_refused_rather_than_swapped_for_another()
+    {
+        var host = Game(p => Progress(p, "Mission_1", "Mission_1", 1));
+        Assert.Null(MissionLaunch.Prepare(host.World, null, 1, autoplay: false, out var problem));
+        Assert.Contains("'PortScene', which the game does not have yet", problem);
     }
 
     [Fact]

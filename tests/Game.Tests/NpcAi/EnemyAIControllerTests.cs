@@ -248,4 +248,24 @@ public class EnemyAIControllerTests
         f.Run(0.6f);
         Assert.True(ai.heardPlayer || ai.targetVisible);
     }
+
+    [Fact]
+    public void Switched_off_in_the_middle_of_a_shot_and_on_again_the_npc_moves_and_keeps_its_two_voices()
+    {
+        var f = new NpcFixture();
+        var (ai, _, _, _) = f.Npc("Guard", new Vector3(0, 0, 20), faction: 1);
+        f.Run(1.5f);
+        ai.StartRoutine(ai.Shoot());
+        f.Run(0.1f);
+        Assert.False(ai.attackFinished);
+
+        ai.SceneObject.SetActive(false);
+        f.Run(0.5f);
+        ai.SceneObject.SetActive(true);
+        Assert.True(ai.attackFinished);
+        ai.GoToPosition(new Vector3(8, 0, 20), runToPos: true);
+        f.Run(3f);
+        Assert.True(Vector3.Distance(ai.Transform.Position, new Vector3(8, 0, 20)) < 2.5f, "it obeys orders again");
+        Assert.Equal(3, ai.SceneObject.GetComponents<AudioSource>().Count); // the shot source and its two voices, not two more
+    }
 }

@@ -255,4 +255,24 @@ public class EnemyAIDamageTests
         Assert.Equal(parentRemoved, group.IsDestroyed);
         Assert.Equal(otherEnemy, f.World.Log.Contains("notParent", LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-50f)]
+    public void A_hit_of_no_number_or_below_nothing_changes_nothing(float damage)
+    {
+        var (f, ai, health) = Target(faction: 2);
+        HitByPlayer(f, health, damage);
+        Assert.Equal(100f, health.hitPoints);
+        HitByPlayer(f, health, 100f);
+        Assert.True(health.IsDead);
+    }
+
+    [Fact]
+    public void A_slow_motion_chance_of_0_never_slows_the_kill()
+    {
+        var (f, _, health) = Target(faction: 2, setup: (_, h) => h.sloMoDeathChance = 0f);
+        HitByPlayer(f, health, 500f);
+        Assert.Null(f.World.FindObjectOfType<SlowMotion>());
+    }
 }
