@@ -107,9 +107,10 @@ public class MainMenuTests
     [Fact]
     public void A_level_whose_scene_does_not_exist_leaves_the_player_in_the_menu_with_a_message()
     {
-        // Mission_2's fourth level plays in a port the game does not have yet.
+        // Mission_2's fourth level, its scene named as one the game does not have.
         var m = MenuScene.Open(p => p.SetInt("Mission_2", 3));
-        m.Host.ExpectError("PortScene");
+        MissionManager.Instance!.TotalMissions.First(t => t.MissionName == "Mission_2").SceneName[3] = "NoSuchPort";
+        m.Host.ExpectError("NoSuchPort");
         m.Click(Play);
         m.Click(Start);
         m.Host.Advance(1f);
@@ -120,7 +121,7 @@ public class MainMenuTests
         var popUp = Assert.Single(m.PopUps);
         Assert.Equal(InGameController.LevelMissingMessage, popUp.MsgText!.text);
         Assert.False(popUp.ExitButton!.ActiveSelf);
-        Assert.True(m.World.Log.Contains("the scene 'PortScene' of mission 'Mission_2', level index 3 (level 4) could not be loaded", LogLevel.Error));
+        Assert.True(m.World.Log.Contains("the scene 'NoSuchPort' of mission 'Mission_2', level index 3 (level 4) could not be loaded", LogLevel.Error));
         // The player may choose another level and start again.
         m.Click("Screens/MissionSelectionScreen/PreviousLevel");
         popUp.ClosePopUp();

@@ -98,7 +98,7 @@ public class MissionLaunchTests
     {
         var host = Game(p => Progress(p, "Mission_1", "Mission_1", 1));
         Assert.Null(MissionLaunch.Prepare(host.World, null, 1, autoplay: false, out var problem));
-        Assert.Contains("'PortScene', which the game does not have yet", problem);
+        Assert.Contains("has no level template ('Mission_2') yet", problem);
     }
 
     [Fact]
